@@ -1,0 +1,12 @@
+namespace Velmarch.Platform.Diagnostics;
+
+/// <summary>Writes to standard error, which the player never sees but a bug report can include.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public static ConsoleLogSink Instance { get; } = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        Console.Error.WriteLine(Log.Format(level, message));
+    }
+}

@@ -1,0 +1,3 @@
+namespace Velmarch.Platform.Diagnostics;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,8 @@
+namespace Velmarch.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Velmarch.Platform.Rendering;
+
+/// <summary>
+/// Triangle mesh data shared by every renderer that shows it. The desktop program uploads it once per
+/// mesh object (meshes are compared by reference), so build a mesh once and reuse it.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, ushort[] indices, Color[]? colors = null, Vector2[]? uvs = null)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (normals.Length != vertices.Length)
+        {
+            throw new ArgumentException("A mesh needs one normal per vertex.", nameof(normals));
+        }
+        if (colors is not null && colors.Length != vertices.Length)
+        {
+            throw new ArgumentException("A mesh needs one colour per vertex.", nameof(colors));
+        }
+        if (uvs is not null && uvs.Length != vertices.Length)
+        {
+            throw new ArgumentException("A mesh needs one texture coordinate per vertex.", nameof(uvs));
+        }
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException("Mesh indices come in triangles.", nameof(indices));
+        }
+        foreach (var index in indices)
+        {
+            if (index >= vertices.Length)
+            {
+                throw new ArgumentException("A mesh index points past its vertices.", nameof(indices));
+            }
+        }
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+        Colors = colors;
+        Uvs = uvs;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = vertices.Length > 0 ? min : Vector3.Zero;
+        BoundsMax = vertices.Length > 0 ? max : Vector3.Zero;
+    }
+
+    public string Name { get; }
+
+    public Vector3[] Vertices { get; }
+
+    public Vector3[] Normals { get; }
+
+    public ushort[] Indices { get; }
+
+    /// <summary>Per-vertex colours multiplied with the renderer's colour; null means white.</summary>
+    public Color[]? Colors { get; }
+
+    public Vector2[]? Uvs { get; }
+
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    public override string ToString() => Name;
+}

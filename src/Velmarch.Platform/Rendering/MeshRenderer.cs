@@ -1,0 +1,98 @@
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Platform.Rendering;
+
+/// <summary>
+/// Shows a mesh at its object's world transform, tinted by <see cref="Color"/>. While enabled on an
+/// active object it sits in the runtime's render registry; moving, recolouring or re-layering it marks
+/// only this renderer for refresh, so still scenery costs nothing per frame.
+/// </summary>
+public sealed class MeshRenderer : Component, ITransformObserver
+{
+    private Mesh? mesh;
+    private Texture? texture;
+    private Color color = Color.White;
+    private bool shadowCaster = true;
+
+    internal RenderBatch? batch;
+    internal int batchSlot = -1;
+    internal bool queuedForRefresh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value))
+            {
+                return;
+            }
+            mesh = value;
+            Rebatch();
+        }
+    }
+
+    public Texture? Texture
+    {
+        get => texture;
+        set
+        {
+            if (ReferenceEquals(texture, value))
+            {
+                return;
+            }
+            texture = value;
+            Rebatch();
+        }
+    }
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color == value)
+            {
+                return;
+            }
+            color = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Small or flat things (items on belts, icons) skip shadows to keep drawing cheap.</summary>
+    public bool ShadowCaster
+    {
+        get => shadowCaster;
+        set => shadowCaster = value;
+    }
+
+    public bool IsRegistered => batch is not null;
+
+    public override void OnEnable() => Runtime.Renderers.Add(this);
+
+    public override void OnDisable() => Runtime.Renderers.Remove(this);
+
+    void ITransformObserver.OnTransformChanged() => MarkDirty();
+
+    void ITransformObserver.OnLayerChanged() => Rebatch();
+
+    private void MarkDirty()
+    {
+        if (batch is not null)
+        {
+            Runtime.Renderers.MarkDirty(this);
+        }
+    }
+
+    private void Rebatch()
+    {
+        if (batch is null)
+        {
+            return;
+        }
+        var registry = Runtime.Renderers;
+        registry.Remove(this);
+        registry.Add(this);
+    }
+}

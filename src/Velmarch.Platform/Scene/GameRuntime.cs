@@ -1,0 +1,185 @@
+using Velmarch.Platform.Input;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Timing;
+
+namespace Velmarch.Platform.Scene;
+
+/// <summary>
+/// Everything one running game owns: time, scenes, templates, renderers, coroutines, input. It is the
+/// only ambient state; each test makes its own, so tests run in parallel without sharing anything.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private static readonly AsyncLocal<GameRuntime?> Ambient = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly GameRuntime? previous;
+    private long creationCounter;
+    private bool disposed;
+
+    /// <summary>Creates a runtime and makes it the current one until it is disposed.</summary>
+    public GameRuntime()
+    {
+        previous = Ambient.Value;
+        Ambient.Value = this;
+        Time = new GameTime();
+        Input = new InputState();
+        Coroutines = new CoroutineScheduler(this);
+        Renderers = new RenderRegistry();
+        Templates = new TemplateRegistry();
+        Instances = new SingleInstances(this);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The runtime of this flow of execution.</summary>
+    public static GameRuntime Current =>
+        Ambient.Value ?? throw new InvalidOperationException("No game runtime is active; create a GameRuntime first.");
+
+    public static GameRuntime? CurrentOrNull => Ambient.Value;
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public RenderRegistry Renderers { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public SingleInstances Instances { get; }
+
+    /// <summary>
+    /// In the shipped game a failing component is reported and the frame goes on; tests leave this off
+    /// so a fault surfaces as a failure.
+    /// </summary>
+    public bool CatchComponentExceptions { get; set; }
+
+    /// <summary>Where caught failures are written.</summary>
+    public Action<string> ErrorSink { get; set; } = static message => Console.Error.WriteLine(message);
+
+    /// <summary>Called between updates and drawing, after a scene swap, for systems that follow scenes.</summary>
+    public event Action? SceneSwapped;
+
+    /// <summary>Runs before components start and update each frame (screen controls read the pointer here).</summary>
+    public event Action? EarlyUpdate;
+
+    public int PendingDestroyCount => destroyQueue.Count + componentDestroyQueue.Count;
+
+    /// <summary>Makes this runtime current again (for a flow that switched to another one).</summary>
+    public void MakeCurrent() => Ambient.Value = this;
+
+    /// <summary>
+    /// One frame up to drawing: starts, fixed steps, updates, coroutines, then deferred destroys. The
+    /// caller fills <see cref="Input"/> before and draws after, then calls <see cref="EndFrame"/>.
+    /// </summary>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        Time.BeginFrame(unscaledDeltaSeconds);
+        EarlyUpdate?.Invoke();
+        Scenes.RunStarts();
+        while (Time.NextFixedStep())
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                Scenes.RunFixedUpdates();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        Scenes.RunUpdates();
+        Coroutines.RunFrame();
+        ProcessDestroys();
+    }
+
+    /// <summary>After drawing: end-of-frame coroutines, and anything they destroyed.</summary>
+    public void EndFrame()
+    {
+        Coroutines.RunEndOfFrame();
+        ProcessDestroys();
+    }
+
+    /// <summary>A whole frame without drawing, for headless play and tests.</summary>
+    public void Frame(float unscaledDeltaSeconds)
+    {
+        Step(unscaledDeltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Runs whole frames of a fixed length until the given real seconds have passed.</summary>
+    public void Advance(float seconds, float frameSeconds = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(frameSeconds);
+        }
+    }
+
+    internal long NextCreationIndex() => ++creationCounter;
+
+    internal void QueueDestroy(SceneObject obj) => destroyQueue.Add(obj);
+
+    internal void QueueDestroy(Component component) => componentDestroyQueue.Add(component);
+
+    internal void ReportError(string message) => ErrorSink(message);
+
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        if (!CatchComponentExceptions)
+        {
+            call(c);
+            return;
+        }
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            ReportError($"{c.GetType().Name} on \"{c.SceneObject?.Name}\" failed: {ex}");
+        }
+    }
+
+    internal void OnSceneSwapped() => SceneSwapped?.Invoke();
+
+    private void ProcessDestroys()
+    {
+        // OnDestroy may destroy more; keep going until the queues are empty.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            for (var i = 0; i < componentDestroyQueue.Count; i++)
+            {
+                var c = componentDestroyQueue[i];
+                if (!c.IsDestroyed)
+                {
+                    c.SceneObject.DestroyComponentNow(c);
+                }
+            }
+            componentDestroyQueue.Clear();
+            for (var i = 0; i < destroyQueue.Count; i++)
+            {
+                destroyQueue[i].DestroyNow();
+            }
+            destroyQueue.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (ReferenceEquals(Ambient.Value, this))
+        {
+            Ambient.Value = previous;
+        }
+    }
+}
