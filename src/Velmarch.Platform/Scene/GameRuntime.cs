@@ -13,6 +13,7 @@ public sealed class GameRuntime : IDisposable
     private static readonly AsyncLocal<GameRuntime?> Ambient = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
+    private readonly Dictionary<Type, object> services = new();
     private readonly GameRuntime? previous;
     private long creationCounter;
     private bool disposed;
@@ -119,6 +120,21 @@ public sealed class GameRuntime : IDisposable
         {
             Frame(frameSeconds);
         }
+    }
+
+    /// <summary>
+    /// A per-runtime singleton of a plain type, made on first use: state that the game keeps for the
+    /// whole run (across scene changes) without any static field.
+    /// </summary>
+    public T Service<T>()
+        where T : class, new()
+    {
+        if (!services.TryGetValue(typeof(T), out var service))
+        {
+            service = new T();
+            services.Add(typeof(T), service);
+        }
+        return (T)service;
     }
 
     internal long NextCreationIndex() => ++creationCounter;
