@@ -87,7 +87,8 @@ public sealed class MeshRenderer : Component, ITransformObserver
 
     private void Rebatch()
     {
-        if (batch is null)
+        // Not drawn yet: only a renderer that is on (AddComponent, then the mesh) joins a batch here.
+        if (batch is null && !IsActiveAndEnabled)
         {
             return;
         }

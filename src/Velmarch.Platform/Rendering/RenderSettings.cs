@@ -13,6 +13,9 @@ public sealed class RenderSettings
 
     public Color SkyColor { get; set; } = new(0.53f, 0.72f, 0.9f);
 
+    /// <summary>Whether the sun casts shadows (off while the player looks at the underground).</summary>
+    public bool LightShadows { get; set; } = true;
+
     /// <summary>Distance fog that fades far geometry into the sky colour; 0 turns it off.</summary>
     public float FogDensity { get; set; }
 }

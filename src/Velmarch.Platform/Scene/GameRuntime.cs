@@ -1,6 +1,10 @@
 using Velmarch.Platform.Input;
+using Velmarch.Platform.Randomness;
+using Velmarch.Platform.Storage;
+using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Timing;
+using Velmarch.Platform.Ui;
 
 namespace Velmarch.Platform.Scene;
 
@@ -27,6 +31,7 @@ public sealed class GameRuntime : IDisposable
         Input = new InputState();
         Coroutines = new CoroutineScheduler(this);
         Renderers = new RenderRegistry();
+        Physics = new PhysicsWorld();
         Templates = new TemplateRegistry();
         Instances = new SingleInstances(this);
         Scenes = new SceneManager(this);
@@ -48,9 +53,23 @@ public sealed class GameRuntime : IDisposable
 
     public RenderRegistry Renderers { get; }
 
+    public PhysicsWorld Physics { get; }
+
     public CoroutineScheduler Coroutines { get; }
 
     public SingleInstances Instances { get; }
+
+    /// <summary>The screen controls; they read the pointer at the start of every frame.</summary>
+    public UiSystem Ui { get; } = new();
+
+    /// <summary>The one shared generator of the simulation; world generation seeds it.</summary>
+    public GameRandom Random { get; } = new();
+
+    /// <summary>Player preferences; in memory until the host points it at the settings file.</summary>
+    public StoredSettings Settings { get; set; } = new(null);
+
+    /// <summary>The data folder for saves; null in headless runs that never touch the disk.</summary>
+    public DataFolder? Files { get; set; }
 
     /// <summary>
     /// In the shipped game a failing component is reported and the frame goes on; tests leave this off
@@ -67,6 +86,27 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs before components start and update each frame (screen controls read the pointer here).</summary>
     public event Action? EarlyUpdate;
 
+    /// <summary>
+    /// Raised by the host when the application goes to the background (true) or comes back (false);
+    /// on the desktop, when the window is minimised or closed.
+    /// </summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>Raised by the host right before the program ends.</summary>
+    public event Action? ApplicationQuit;
+
+    /// <summary>Set by anything that wants the program to end after this frame (the menu's Quit).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Asks the host not to let the screen dim or sleep while the game runs.</summary>
+    public bool KeepScreenAwake { get; set; }
+
+    public void RaiseApplicationPause(bool paused) => ApplicationPause?.Invoke(paused);
+
+    public void RaiseApplicationQuit() => ApplicationQuit?.Invoke();
+
     public int PendingDestroyCount => destroyQueue.Count + componentDestroyQueue.Count;
 
     /// <summary>Makes this runtime current again (for a flow that switched to another one).</summary>
@@ -79,6 +119,7 @@ public sealed class GameRuntime : IDisposable
     public void Step(float unscaledDeltaSeconds)
     {
         Time.BeginFrame(unscaledDeltaSeconds);
+        Ui.Update(Input, Time.UnscaledDeltaTime, Time.FrameDeltaTime);
         EarlyUpdate?.Invoke();
         Scenes.RunStarts();
         while (Time.NextFixedStep())
@@ -162,7 +203,11 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    internal void OnSceneSwapped() => SceneSwapped?.Invoke();
+    internal void OnSceneSwapped()
+    {
+        Ui.ClearForSceneChange();
+        SceneSwapped?.Invoke();
+    }
 
     private void ProcessDestroys()
     {

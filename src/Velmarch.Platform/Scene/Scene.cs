@@ -70,6 +70,31 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every active object with the tag, depth first in hierarchy order.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectWithTag(roots[i], tag, results);
+        }
+    }
+
+    private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (obj.Tag == tag)
+        {
+            results.Add(obj);
+        }
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            CollectWithTag(obj.GetChild(i), tag, results);
+        }
+    }
+
     private static SceneObject? FindWithTag(SceneObject obj, string tag)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)

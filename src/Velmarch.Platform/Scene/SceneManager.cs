@@ -93,6 +93,12 @@ public sealed class SceneManager
         ActiveScene.FindObjectsOfType(results);
     }
 
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        ActiveScene.FindAllWithTag(tag, results);
+        PersistentScene.FindAllWithTag(tag, results);
+    }
+
     public SceneObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag) ?? PersistentScene.FindWithTag(tag);
 
     internal void RunStarts()
@@ -118,6 +124,8 @@ public sealed class SceneManager
 
     private IEnumerator Load(SceneLoadOperation op, Scene scene, Func<SceneBuildContext, IEnumerator> builder)
     {
+        // Never build or swap inside the caller's frame: the scene that asked may be mid-update.
+        yield return null;
         var context = new SceneBuildContext(scene, op);
         var stack = new Stack<IEnumerator>();
         var failed = false;

@@ -29,8 +29,11 @@ public sealed class GameTime
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>The longest frame the clocks accept; with 0.02 s steps that is at most five steps a frame.</summary>
-    public float MaximumDeltaTime { get; set; } = 0.1f;
+    /// <summary>The longest frame the clocks accept; a longer stall counts as this long.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f;
+
+    /// <summary>Fixed steps run at most this often in one frame; time left over is dropped, not caught up.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
 
     public long FrameCount { get; private set; }
 
@@ -69,8 +72,7 @@ public sealed class GameTime
         {
             return false;
         }
-        var maxSteps = (int)MathF.Ceiling(MaximumDeltaTime / FixedDeltaTime);
-        if (FixedStepsThisFrame >= maxSteps)
+        if (FixedStepsThisFrame >= MaxFixedStepsPerFrame)
         {
             // Bounded catch-up: drop what is left rather than spiral.
             accumulator = 0f;

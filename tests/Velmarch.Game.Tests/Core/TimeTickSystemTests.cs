@@ -123,7 +123,8 @@ public sealed class TimeTickSystemTests
         var second = new SceneObject("next").AddComponent<TimeTickSystem>();
         second.SetGameReady();
         runtime.Frame(0.2f);
-        Assert.Equal(1, count);
+        // The first clock ran until its removal at the end of the second frame.
+        Assert.Equal(2, count);
         Assert.Equal(1, second.tick);
         Assert.Same(second, TimeTickSystem.Instance());
     }

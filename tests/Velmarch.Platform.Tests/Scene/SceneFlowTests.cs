@@ -39,6 +39,9 @@ public sealed class SceneFlowTests
 
         var op = runtime.Scenes.LoadScene(1);
         op.AllowSceneActivation = false;
+        // Building starts on the next frame, never inside the caller's.
+        Assert.Equal(0f, op.Progress);
+        runtime.Frame(1f / 60);
         Assert.Equal(0.45f, op.Progress, 3);
         Assert.True(oldObject.IsAlive());
         // Objects of the scene being built do not join the running scene.

@@ -1,0 +1,128 @@
+namespace Velmarch.Game.Core.Catalogue;
+
+/// <summary>
+/// Text ids the game cites by number. Every one of them must exist in language 0; the loader refuses
+/// content that lacks one, so a missing text fails at start-up and in tests, never in front of a player.
+/// </summary>
+public static class TextIds
+{
+    public const int ConveyorLine = 39;
+    public const int PipeLine = 46;
+    public const int RailLine = 60;
+    public const int Yes = 80;
+    public const int No = 81;
+    public const int SaveTitle = 82;
+    public const int NewGameTitle = 83;
+    public const int NewGameOverwrite = 84;
+
+    /// <summary>Loading overlay; {0} is the percentage.</summary>
+    public const int LoadingProgress = 85;
+    public const int PleaseWait = 86;
+    public const int NotEnoughMoneyTitle = 87;
+
+    /// <summary>{0} is the missing amount.</summary>
+    public const int NotEnoughMoneyMessage = 88;
+    public const int DefaultYes = 89;
+    public const int GameSaved = 90;
+    public const int Ok = 91;
+    public const int SaveIndexTitle = 99;
+    public const int SaveIndexTooManySlots = 100;
+    public const int BuyParcelTitle = 101;
+
+    /// <summary>{0} is the parcel price.</summary>
+    public const int BuyParcelMessage = 102;
+    public const int BuyParcelYes = 103;
+    public const int CloudCancel = 107;
+    public const int ReportSentTitle = 108;
+    public const int ReportSentMessage = 109;
+    public const int WarningTitle = 110;
+    public const int ReportEmptyFields = 111;
+    public const int ReportBadAddress = 112;
+    public const int DefaultNo = 113;
+    public const int SaveFailedMessage = 114;
+    public const int SaveFailedTitle = 115;
+    public const int CannotPlaceBuilding = 116;
+
+    /// <summary>Month m (0 to 11) of the in-game date is text <see cref="FirstMonth"/> + m.</summary>
+    public const int FirstMonth = 117;
+    public const int MonthCount = 12;
+    public const int DeleteConfirm = 129;
+    public const int MenuPreparing = 130;
+    public const int Saving = 131;
+
+    /// <summary>{0} is a price.</summary>
+    public const int PriceFormat = 132;
+    public const int ChooseSellingItem = 133;
+    public const int ElectricityBill = 134;
+    public const int LandClearing = 135;
+    public const int ParcelPurchase = 136;
+    public const int TutorialOfferTitle = 137;
+    public const int TutorialOfferMessage = 138;
+    public const int TutorialDoneTitle = 161;
+    public const int TutorialDoneMessage = 162;
+    public const int CloudTitle = 214;
+
+    /// <summary>"NEWLINE" in the text stands for a line break.</summary>
+    public const int CloudUploadConfirm = 215;
+
+    /// <summary>"NEWLINE" in the text stands for a line break.</summary>
+    public const int CloudDownloadConfirm = 216;
+    public const int CloudErrorTitle = 223;
+    public const int CloudOpenFailed = 224;
+    public const int CloudRetry = 225;
+    public const int NoInternetTitle = 226;
+    public const int NoInternetMessage = 227;
+    public const int CloudSync = 228;
+    public const int CloudUploadDone = 229;
+    public const int CloudUploadFailed = 230;
+    public const int CloudUploadNotOpen = 231;
+    public const int CloudNothingStored = 232;
+    public const int CloudDownloadFailed = 233;
+    public const int CloudDownloadNotOpen = 234;
+    public const int ResearchRequiredTitle = 277;
+
+    /// <summary>{0} is a line break, {1} the research's name.</summary>
+    public const int ResearchRequiredMessage = 278;
+    public const int RocketNotHere = 285;
+    public const int RocketNoFuel = 286;
+    public const int RocketPartnerBusy = 287;
+    public const int NeedsUnderground = 309;
+    public const int StartupErrorTitle = 310;
+
+    /// <summary>Every cited id, ascending.</summary>
+    public static IReadOnlyList<int> Cited { get; } = BuildCited();
+
+    /// <summary>Number of format arguments ({0}, {1}, ...) of each text that is formatted.</summary>
+    public static int FormatArgumentCount(int id) => id switch
+    {
+        LoadingProgress or NotEnoughMoneyMessage or BuyParcelMessage or PriceFormat => 1,
+        ResearchRequiredMessage => 2,
+        _ => 0,
+    };
+
+    private static int[] BuildCited()
+    {
+        var ids = new List<int> { ConveyorLine, PipeLine, RailLine };
+        AddRange(ids, Yes, Ok);
+        AddRange(ids, SaveIndexTitle, BuyParcelYes);
+        AddRange(ids, CloudCancel, TutorialOfferMessage);
+        ids.Add(TutorialDoneTitle);
+        ids.Add(TutorialDoneMessage);
+        AddRange(ids, CloudTitle, CloudDownloadConfirm);
+        AddRange(ids, CloudErrorTitle, CloudDownloadNotOpen);
+        ids.Add(ResearchRequiredTitle);
+        ids.Add(ResearchRequiredMessage);
+        AddRange(ids, RocketNotHere, RocketPartnerBusy);
+        ids.Add(NeedsUnderground);
+        ids.Add(StartupErrorTitle);
+        return ids.ToArray();
+    }
+
+    private static void AddRange(List<int> ids, int first, int last)
+    {
+        for (var id = first; id <= last; id++)
+        {
+            ids.Add(id);
+        }
+    }
+}

@@ -1,0 +1,331 @@
+using System.Globalization;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Persistence;
+using Velmarch.Game.Ui;
+using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.Core.State;
+
+/// <summary>
+/// The state of the world being played: balance and money log, time played and the in-game date, the
+/// autosave, the electricity bill, the interaction stage and the picked building. It also runs the
+/// start of the game scene.
+/// </summary>
+public sealed class GameGlobal : Component
+{
+    public const int MaxTransactions = 30;
+    public const string AutoSaveSettingKey = "AutoSave";
+    public const string GeneratorTag = "Generator";
+
+    public GameSettingsSO gameSettings = new();
+    public RenderSettings? mainLight;
+    public float timePlayed;
+    public int heightLevel = 1;
+    public bool isUnderGround;
+    public bool isShowingInputOutputs;
+    public bool isShowingGrid;
+    public float rotation;
+    public int pickedPlanet;
+    public PickedBuilding pickedBuilding = new();
+    public UIGamePanel? uIGamePanel;
+    public float currentMoney;
+    public Stage stage = Stage.None;
+    public List<MoneyTransactions> moneySpendings = new();
+    public float saveTime;
+
+    private readonly List<SceneObject> generatorScratch = new();
+    private readonly List<IBilledGenerator> billedScratch = new();
+
+    public static GameGlobal? Instance() => GameRuntime.Current.Instances.Get<GameGlobal>();
+
+    /// <summary>Raised when the start sequence wants the world generated (new or tutorial world).</summary>
+    public static event Action<GameGlobal>? WorldGenerationRequested
+    {
+        add => GameRuntime.Current.Service<GameStartHooks>().Generate += value;
+        remove => GameRuntime.Current.Service<GameStartHooks>().Generate -= value;
+    }
+
+    private static bool IsSandbox => GameMapSettings.Instance()?.isSandbox ?? false;
+
+    private static bool IsTutorial => GameMapSettings.Instance()?.isTutorial ?? false;
+
+    public override void Awake()
+    {
+        gameSettings = GameSettingsSO.From(Database.Instance().gameSettings);
+        mainLight = SceneObject.Scene.Lighting;
+        Runtime.ApplicationPause += OnApplicationPause;
+    }
+
+    public override void OnDestroy()
+    {
+        Runtime.ApplicationPause -= OnApplicationPause;
+        TimeTickSystem.OnTick_Game -= TimeTickSystem_OnTick_Game;
+    }
+
+    public override void Start()
+    {
+        var settings = GameMapSettings.GetOrCreate();
+        var db = Database.Instance();
+        uIGamePanel ??= UIGamePanel.Instance();
+        if (settings.isTutorial)
+        {
+            SetupGameGlobal(100000f, settings.gameVersion, 0f);
+            Runtime.Service<GameStartHooks>().RaiseGenerate(this);
+            db.ResetResearchDatabase();
+            TimeTickSystem.Instance()?.SetGameReady();
+        }
+        else if (settings.isNew)
+        {
+            SetupGameGlobal(gameSettings.startingMoney, settings.gameVersion, 0f);
+            settings.LoadMapSettings();
+            Runtime.Service<GameStartHooks>().RaiseGenerate(this);
+            if (settings.isSandbox)
+            {
+                db.UnlockAllResearchDatabase();
+            }
+            else
+            {
+                db.ResetResearchDatabase();
+            }
+            TimeTickSystem.Instance()?.SetGameReady();
+        }
+        else
+        {
+            var box = UIMessageBox.Instance();
+            box?.StartLoading(string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.LoadingProgress), 0));
+            var loaded = SaveLoadSystem.Instance()?.Load() ?? false;
+            if (!loaded)
+            {
+                box?.CloseLoading();
+                Runtime.Scenes.LoadScene(1);
+            }
+        }
+        TimeTickSystem.OnTick_Game += TimeTickSystem_OnTick_Game;
+    }
+
+    public void SetupGameGlobal(float money, int gameVersion, float played)
+    {
+        _ = gameVersion;
+        currentMoney = money;
+        timePlayed = played;
+        uIGamePanel?.UpdateMoneyUI(currentMoney);
+        uIGamePanel?.UpdateDateUI(GetDate());
+    }
+
+    // ---- money -----------------------------------------------------------------------------------
+
+    public void UpdateMoney(float amount, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!IsSandbox)
+        {
+            currentMoney += amount;
+            uIGamePanel?.UpdateMoneyUI(currentMoney);
+        }
+        if (text.Length > 0)
+        {
+            AddMoneySpending(amount, text);
+        }
+    }
+
+    public void AddMoneySpending(float amount, string text)
+    {
+        moneySpendings.Add(new MoneyTransactions { money = amount, txt = text, date = GetDate() });
+        if (moneySpendings.Count > MaxTransactions)
+        {
+            moneySpendings.RemoveAt(0);
+        }
+        TransactionLogged?.Invoke(moneySpendings[^1]);
+    }
+
+    /// <summary>Raised after every logged transaction (the money overview and its history listen).</summary>
+    public event Action<MoneyTransactions>? TransactionLogged;
+
+    public bool isEnoughtMoney(float amount) => IsSandbox || amount <= currentMoney;
+
+    public float MoneyDiference(float amount) => amount - currentMoney;
+
+    public float GetCurrentMoney() => currentMoney;
+
+    public List<MoneyTransactions> GetMoneySpendings() => moneySpendings;
+
+    public void SetMoneyTransactions(List<MoneyTransactions> list) => moneySpendings = list ?? new List<MoneyTransactions>();
+
+    public float GetTreePrice() => gameSettings.treePrice;
+
+    public float GetUnderGroundWallPrice() => gameSettings.underGroundWallPrice;
+
+    public float GetParcelPrice() => gameSettings.parcelPrice;
+
+    // ---- stage and picked building ---------------------------------------------------------------
+
+    public Stage GetStage() => stage;
+
+    public void SetStage(Stage value) => stage = value;
+
+    public void ChangeStage(Stage value) => stage = value;
+
+    public Building? GetSelectedBuilding() => pickedBuilding.building;
+
+    public int GetSelectedBuildingPrice() =>
+        Database.Instance().GetBuilding(pickedBuilding.categoryId, pickedBuilding.buildingId).price;
+
+    /// <summary>Raised by <see cref="SelectBuilding"/> for the building-side effects of a stage change.</summary>
+    public event Action<Stage, SceneObject?>? BuildingStageChanged;
+
+    public void SelectBuilding(Stage newStage, int category, int building, SceneObject? selectedBuilding)
+    {
+        stage = newStage;
+        var db = Database.Instance();
+        switch (newStage)
+        {
+            case Stage.None:
+                pickedBuilding.selectedBuilding = selectedBuilding;
+                pickedBuilding.selectedBuildingMainForSecondary = null;
+                break;
+            case Stage.Create:
+                if (category != -1 && building != -1)
+                {
+                    pickedBuilding.building = db.GetBuilding(category, building);
+                    pickedBuilding.categoryId = category;
+                    pickedBuilding.buildingId = building;
+                    pickedBuilding.previousCategoryId = category;
+                    pickedBuilding.previousBuildingId = building;
+                }
+                pickedBuilding.isCreating = true;
+                uIGamePanel?.ChangeBuildingControls(TypeOfBuildingControls.Cancel);
+                break;
+            case Stage.Select:
+                if (category != -1 && building != -1)
+                {
+                    pickedBuilding.building = db.GetBuilding(category, building);
+                    pickedBuilding.categoryId = category;
+                    pickedBuilding.buildingId = building;
+                }
+                pickedBuilding.selectedBuilding = selectedBuilding;
+                if (selectedBuilding.IsAlive())
+                {
+                    pickedBuilding.selectedBuildingLastPos = selectedBuilding!.Position;
+                }
+                if (pickedBuilding.isCreating && pickedBuilding.building is { haveSecondary: true } && !pickedBuilding.mainBuildingCreatedForSecondary)
+                {
+                    pickedBuilding.selectedBuildingMainForSecondary = selectedBuilding;
+                }
+                BuildingStageChanged?.Invoke(newStage, selectedBuilding);
+                if (pickedBuilding.isCreating && pickedBuilding.building is not null)
+                {
+                    uIGamePanel?.ChangeBuildingControls(pickedBuilding.building.typeOfBuildingControls);
+                }
+                break;
+            case Stage.Created:
+                uIGamePanel?.ChangeBuildingControls(TypeOfBuildingControls.ConfirmCancel);
+                break;
+            case Stage.DeleteOne:
+                if (pickedBuilding.selectedBuilding.IsAlive())
+                {
+                    BuildingStageChanged?.Invoke(newStage, pickedBuilding.selectedBuilding);
+                }
+                pickedBuilding.selectedBuilding = selectedBuilding;
+                stage = Stage.None;
+                break;
+            default:
+                break;
+        }
+    }
+
+    public void ChangeHeightLevel(int i) => heightLevel = i;
+
+    public void ChangeLightShadows()
+    {
+        if (mainLight is not null)
+        {
+            mainLight.LightShadows = !isUnderGround;
+        }
+    }
+
+    // ---- time, date, bill, autosave --------------------------------------------------------------
+
+    /// <summary>The in-game date: a year is 7,200 s of play, a month 600 s, months are texts 117 to 128.</summary>
+    public string GetDate()
+    {
+        var year = (int)MathF.Floor(timePlayed / 7200f);
+        var month = (int)MathF.Floor((timePlayed % 7200f) / 600f);
+        return Database.Instance().GetLocaleText(TextIds.FirstMonth + month) + " - Y" + year.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void TimeTickSystem_OnTick_Game(object? sender, OnTickEventArgs e)
+    {
+        timePlayed += 1f;
+        if (timePlayed % 600f == 0f)
+        {
+            Generators();
+        }
+        if (timePlayed % 60f == 0f)
+        {
+            saveTime += 1f;
+            if (saveTime >= Runtime.Settings.GetInt(AutoSaveSettingKey, 0) && !IsTutorial)
+            {
+                AutoSave();
+            }
+        }
+        uIGamePanel?.UpdateDateUI(GetDate());
+    }
+
+    private void AutoSave()
+    {
+        var time = Runtime.Time;
+        time.TimeScale = 0f;
+        var saved = SaveLoadSystem.Instance()?.Save() ?? false;
+        time.TimeScale = 1f;
+        var db = Database.Instance();
+        var box = UIMessageBox.Instance();
+        if (saved)
+        {
+            box?.PopUpText(db.GetLocaleText(TextIds.GameSaved), Color.Green);
+        }
+        else
+        {
+            box?.PopUpText(db.GetLocaleText(TextIds.SaveFailedMessage), Color.Red);
+        }
+        saveTime = 0f;
+    }
+
+    /// <summary>The electricity bill: every building supplied by a generator, at the tuned price.</summary>
+    public void Generators()
+    {
+        generatorScratch.Clear();
+        Runtime.Scenes.FindAllWithTag(GeneratorTag, generatorScratch);
+        var sum = 0;
+        foreach (var generator in generatorScratch)
+        {
+            billedScratch.Clear();
+            generator.GetComponents(billedScratch);
+            foreach (var billed in billedScratch)
+            {
+                sum += billed.SuppliedBuildingCount();
+            }
+        }
+        if (sum > 0)
+        {
+            UpdateMoney(-gameSettings.electricityPricePerBuilding * sum, Database.Instance().GetLocaleText(TextIds.ElectricityBill));
+        }
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (!paused || IsTutorial || SceneObject.IsDestroyed)
+        {
+            return;
+        }
+        var saved = SaveLoadSystem.Instance()?.Save() ?? false;
+        if (!saved)
+        {
+            var db = Database.Instance();
+            UIMessageBox.Instance()?.CreateOkMessageBox(db.GetLocaleText(TextIds.SaveFailedTitle), db.GetLocaleText(TextIds.SaveFailedMessage), "", null);
+            Log.Error("Saving on application pause failed.");
+        }
+    }
+}

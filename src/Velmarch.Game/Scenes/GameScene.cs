@@ -1,0 +1,49 @@
+using System.Collections;
+using Velmarch.Game.Core;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Persistence;
+using Velmarch.Game.Ui;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.Scenes;
+
+/// <summary>
+/// The game scene: the clock first (it empties the tick channels), then the services and panels, and
+/// the game state last, whose start runs the new, tutorial or continued world.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Parts of the scene that later subsystems add (world generator, camera, build mode).</summary>
+    public static event Action<GameRuntime>? Building
+    {
+        add => GameRuntime.Current.Service<GameSceneParts>().Parts += value;
+        remove => GameRuntime.Current.Service<GameSceneParts>().Parts -= value;
+    }
+
+    public static IEnumerator Build(SceneBuildContext context)
+    {
+        CreateControllers();
+        context.ReportProgress(1f);
+        yield break;
+    }
+
+    /// <summary>Creates every controller of the game scene in the current creation scene.</summary>
+    public static GameGlobal CreateControllers()
+    {
+        var runtime = GameRuntime.Current;
+        GameMapSettings.GetOrCreate();
+        new SceneObject(nameof(TimeTickSystem)).AddComponent<TimeTickSystem>();
+        UIGamePanel.Create();
+        new SceneObject(nameof(SaveLoadSystem)).AddComponent<SaveLoadSystem>();
+        runtime.Service<GameSceneParts>().Raise(runtime);
+        UIMessageBox.Create();
+        return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();
+    }
+
+    private sealed class GameSceneParts
+    {
+        public event Action<GameRuntime>? Parts;
+
+        public void Raise(GameRuntime runtime) => Parts?.Invoke(runtime);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Velmarch.Platform.Ui;
+
+public enum UiFontStyle
+{
+    Regular,
+    Bold,
+}

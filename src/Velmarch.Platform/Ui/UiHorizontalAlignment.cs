@@ -1,0 +1,8 @@
+namespace Velmarch.Platform.Ui;
+
+public enum UiHorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

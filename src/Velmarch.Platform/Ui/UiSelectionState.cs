@@ -1,0 +1,9 @@
+namespace Velmarch.Platform.Ui;
+
+public enum UiSelectionState
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}

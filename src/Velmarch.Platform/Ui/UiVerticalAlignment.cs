@@ -1,0 +1,8 @@
+namespace Velmarch.Platform.Ui;
+
+public enum UiVerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
