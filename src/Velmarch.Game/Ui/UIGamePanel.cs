@@ -15,6 +15,7 @@ public sealed class UIGamePanel : Component
     public UiElement panel = null!;
     public UiText moneyText = null!;
     public UiText dateText = null!;
+    public UiText playTimeText = null!;
     public TypeOfBuildingControls currentControls = TypeOfBuildingControls.Full;
 
     public static UIGamePanel? Instance() => GameRuntime.Current.Instances.Get<UIGamePanel>();
@@ -33,9 +34,14 @@ public sealed class UIGamePanel : Component
         moneyText.MaxFontSize = 44f;
         moneyText.Tooltip = "Balance";
         dateText = PanelStyle.Label(bar, "Date", "", 28f);
-        dateText.Place(UiAnchor.TopLeft, new Vector2(24f, 66f), new Vector2(372f, 36f));
+        dateText.Place(UiAnchor.TopLeft, new Vector2(24f, 66f), new Vector2(240f, 36f));
         dateText.Color = UiTheme.TextMuted;
         dateText.Tooltip = "In-game date: a month is 10 minutes of play";
+        playTimeText = PanelStyle.Label(bar, "PlayTime", "", 28f);
+        playTimeText.Place(UiAnchor.TopRight, new Vector2(-24f, 66f), new Vector2(130f, 36f));
+        playTimeText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
+        playTimeText.Color = UiTheme.TextMuted;
+        playTimeText.Tooltip = "Time played in this world";
     }
 
     public override void OnDestroy() => panel.RemoveFromParent();
@@ -47,6 +53,18 @@ public sealed class UIGamePanel : Component
     }
 
     public void UpdateDateUI(string text) => dateText.Text = text;
+
+    /// <summary>Time played as h:mm:ss, or m:ss in the first hour.</summary>
+    public void UpdatePlayTimeUI(float seconds)
+    {
+        var total = (long)MathF.Max(0f, seconds);
+        var h = total / 3600;
+        var m = total / 60 % 60;
+        var s = total % 60;
+        playTimeText.Text = h > 0
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h}:{m:00}:{s:00}")
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m}:{s:00}");
+    }
 
     public void ChangeBuildingControls(TypeOfBuildingControls kind) => currentControls = kind;
 }

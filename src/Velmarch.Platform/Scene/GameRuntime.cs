@@ -203,9 +203,9 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    internal void OnSceneSwapped()
+    internal void OnSceneSwapped(IReadOnlySet<UiElement> outgoingUi)
     {
-        Ui.ClearForSceneChange();
+        Ui.ClearForSceneChange(outgoingUi);
         SceneSwapped?.Invoke();
     }
 

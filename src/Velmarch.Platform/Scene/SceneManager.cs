@@ -126,6 +126,8 @@ public sealed class SceneManager
     {
         // Never build or swap inside the caller's frame: the scene that asked may be mid-update.
         yield return null;
+        // Screen controls present now belong to the outgoing scene; those the builder adds stay.
+        var outgoingUi = new HashSet<Velmarch.Platform.Ui.UiElement>(runtime.Ui.Root.Children);
         var context = new SceneBuildContext(scene, op);
         var stack = new Stack<IEnumerator>();
         var failed = false;
@@ -163,7 +165,7 @@ public sealed class SceneManager
         {
             yield return null;
         }
-        Activate(scene);
+        Activate(scene, outgoingUi);
         op.Progress = 1f;
         op.IsDone = true;
         if (ReferenceEquals(CurrentLoad, op))
@@ -196,13 +198,13 @@ public sealed class SceneManager
         }
     }
 
-    private void Activate(Scene scene)
+    private void Activate(Scene scene, IReadOnlySet<Velmarch.Platform.Ui.UiElement> outgoingUi)
     {
         var old = ActiveScene;
         old.DestroyAllNow();
         ActiveScene = scene;
         CreationScene = scene;
-        runtime.OnSceneSwapped();
+        runtime.OnSceneSwapped(outgoingUi);
         SceneActivated?.Invoke(scene);
     }
 }

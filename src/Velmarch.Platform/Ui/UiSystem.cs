@@ -190,12 +190,15 @@ public sealed class UiSystem
     /// Removes the root's children except those marked <see cref="UiElement.KeepOnSceneChange"/>, closes
     /// transient overlay content and cancels tweens that animate removed elements.
     /// </summary>
-    public void ClearForSceneChange()
+    public void ClearForSceneChange() => ClearForSceneChange(null);
+
+    /// <summary>As <see cref="ClearForSceneChange()"/>, but root children outside <paramref name="before"/> stay: the incoming scene built them.</summary>
+    public void ClearForSceneChange(IReadOnlySet<UiElement>? before)
     {
         for (var i = Root.ChildCount - 1; i >= 0; i--)
         {
             var c = Root.GetChild(i);
-            if (!c.KeepOnSceneChange)
+            if (!c.KeepOnSceneChange && (before is null || before.Contains(c)))
             {
                 Root.RemoveChild(c);
             }

@@ -20,6 +20,7 @@ public sealed class SceneFlowTests
 
     private static IEnumerator BuildMenu(SceneBuildContext ctx)
     {
+        GameRuntime.Current.Ui.Root.AddChild(new Velmarch.Platform.Ui.UiText("Menu", "menu-title"));
         new SceneObject("title").AddComponent<Marker>();
         ctx.ReportProgress(0.5f);
         yield return null;
@@ -34,6 +35,7 @@ public sealed class SceneFlowTests
         using var runtime = new GameRuntime();
         runtime.Scenes.Register(1, "Menu", BuildMenu);
         var oldObject = new SceneObject("old");
+        runtime.Ui.Root.AddChild(new Velmarch.Platform.Ui.UiText("Old", "old-title"));
         var keeper = new SceneObject("keeper").AddComponent<Marker>();
         runtime.Scenes.DontDestroyOnLoad(keeper.SceneObject);
 
@@ -60,6 +62,9 @@ public sealed class SceneFlowTests
         Assert.False(oldObject.IsAlive());
         Assert.True(keeper.IsAlive());
         Assert.NotNull(runtime.Scenes.ActiveScene.FindRoot("button"));
+        // The outgoing scene's screen controls go, the incoming scene's stay.
+        Assert.Null(runtime.Ui.Root.FindChild("old-title"));
+        Assert.NotNull(runtime.Ui.Root.FindChild("menu-title"));
 
         runtime.Frame(1f / 60);
         Assert.True(runtime.Scenes.ActiveScene.FindRoot("title")!.GetComponent<Marker>()!.Started);

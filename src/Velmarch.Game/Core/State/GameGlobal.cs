@@ -113,6 +113,7 @@ public sealed class GameGlobal : Component
         timePlayed = played;
         uIGamePanel?.UpdateMoneyUI(currentMoney);
         uIGamePanel?.UpdateDateUI(GetDate());
+        uIGamePanel?.UpdatePlayTimeUI(timePlayed);
     }
 
     // ---- money -----------------------------------------------------------------------------------
@@ -272,6 +273,7 @@ public sealed class GameGlobal : Component
             }
         }
         uIGamePanel?.UpdateDateUI(GetDate());
+        uIGamePanel?.UpdatePlayTimeUI(timePlayed);
     }
 
     private void AutoSave()

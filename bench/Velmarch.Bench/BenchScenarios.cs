@@ -1,0 +1,24 @@
+using Velmarch.Bench.Scenarios;
+
+namespace Velmarch.Bench;
+
+internal static class BenchScenarios
+{
+    public static IReadOnlyList<IBenchScenario> All { get; } =
+    [
+        new RenderScenario(),
+        new WorldGenScenario(),
+    ];
+
+    public static IBenchScenario? Find(string name)
+    {
+        foreach (var scenario in All)
+        {
+            if (string.Equals(scenario.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return scenario;
+            }
+        }
+        return null;
+    }
+}

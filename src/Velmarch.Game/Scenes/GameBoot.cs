@@ -1,0 +1,59 @@
+using Velmarch.Game.Content;
+using Velmarch.Game.Core;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.Scenes;
+
+/// <summary>
+/// What the program does once before the first scene: load the content (a broken file stops the start
+/// with a message naming it), hand the catalogue to the runtime, apply the start-up defaults of the
+/// stored settings, and register the scenes.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Loads the content folder and prepares the runtime; throws <see cref="ContentLoadException"/> for broken content.</summary>
+    public static void Install(GameRuntime runtime, string contentFolder) => Install(runtime, CatalogueLoader.Load(contentFolder));
+
+    /// <summary>Prepares the runtime with content already loaded.</summary>
+    public static void Install(GameRuntime runtime, CatalogueAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(asset);
+        asset.Install(runtime, runtime.Settings);
+        var db = Database.Instance();
+        db.currentGameVersion = ContentVersion(ApplicationInfo.Version);
+        GameMapSettings.GetOrCreate().gameVersion = db.currentGameVersion;
+        // The autosave interval starts at 10 minutes when it was never chosen.
+        if (runtime.Settings.GetInt(GameGlobal.AutoSaveSettingKey, 0) == 0)
+        {
+            runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
+        }
+        GameScenes.Register(runtime);
+    }
+
+    /// <summary>The content version of a version text major.minor.patch: minor + 2 × major; 0 if it cannot be read.</summary>
+    public static int ContentVersion(string versionText)
+    {
+        var parts = (versionText ?? "").Split('.');
+        if (parts.Length < 2 || !int.TryParse(parts[0], out var major) || !int.TryParse(parts[1], out var minor))
+        {
+            return 0;
+        }
+        return minor + (2 * major);
+    }
+
+    /// <summary>Sets up the run to go straight into a new world in a slot, skipping the menu.</summary>
+    public static void PrepareNewWorld(int slot, int seed, bool sandbox)
+    {
+        var settings = GameMapSettings.GetOrCreate();
+        settings.SetGameMapSettings(slot, Database.Instance().currentGameVersion, true, false);
+        var planets = new List<Planets>();
+        foreach (var planet in Database.Instance().planets)
+        {
+            planets.Add(planet.Clone());
+        }
+        settings.SetWorldSettings(seed, sandbox, planets);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmarch.Audio;
+using Velmarch.Input;
+using Velmarch.Platform.Audio;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Storage;
+using Velmarch.Rendering;
+using Velmarch.Ui;
+
+namespace Velmarch;
+
+/// <summary>
+/// The desktop window around a game runtime: opens it, runs the frame loop (input, the runtime's
+/// frame, the scene, the screen controls, end of frame) and closes everything again.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const string WindowTitle = "Velmarch 2";
+
+    /// <summary>Player preferences, beside the saves in the data folder.</summary>
+    public const string SettingsFileName = "settings.json";
+    private const float ScriptedFrameSeconds = 1f / 60f;
+
+    private readonly CommandLineOptions options;
+    private readonly Func<GameRuntime, int> boot;
+    private readonly TextWriter output;
+    private readonly TextWriter error;
+
+    public DesktopHost(CommandLineOptions options, Func<GameRuntime, int> boot, TextWriter output, TextWriter error)
+    {
+        this.options = options;
+        this.boot = boot;
+        this.output = output;
+        this.error = error;
+    }
+
+    /// <summary>Folder of the content the game ships (catalogue, texts, fonts), beside the program.</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The data folder of this run, once <see cref="Run"/> has opened it.</summary>
+    public DataFolder? DataFolder { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits or the scripted frames are done; returns the exit code.</summary>
+    public int Run()
+    {
+        string? screenshotPath = null;
+        if (options.ScreenshotPath is { } requested)
+        {
+            if (!ScreenshotFile.TryPrepare(requested, out var full, out var problem))
+            {
+                error.WriteLine(problem);
+                return 1;
+            }
+            screenshotPath = full;
+        }
+        var dataPath = options.DataDir ?? "(default)";
+        try
+        {
+            dataPath = DataFolder.ResolveDefault(options.DataDir);
+            DataFolder = new DataFolder(dataPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
+            return 1;
+        }
+        if (!DisplayCheck.HasDisplay())
+        {
+            error.WriteLine(DisplayCheck.Message);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("Velmarch 2 could not open its window; is the display reachable and does it offer OpenGL 3.3?");
+            return 1;
+        }
+        try
+        {
+            return RunWindow(screenshotPath);
+        }
+        catch (GraphicsUnavailableException ex)
+        {
+            error.WriteLine($"Velmarch 2 cannot run here: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWindow(string? screenshotPath)
+    {
+        Raylib.SetWindowMinSize(CommandLineOptions.MinWindowSide, CommandLineOptions.MinWindowSide);
+        // Escape belongs to the game (menus, cancelling a placement), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Scripted runs go as fast as the machine draws; their time steps are fixed anyway.
+        Raylib.SetTargetFPS(options.IsScripted ? 0 : 60);
+
+        using var audioDevice = new RaylibAudioDevice();
+        audioDevice.Open();
+        using var audio = new RaylibAudioBackend(audioDevice, Path.Combine(ContentDirectory, "audio"));
+        using var runtime = new GameRuntime
+        {
+            CatchComponentExceptions = true,
+            Files = DataFolder,
+            Settings = new StoredSettings(DataFolder!.FullPath(SettingsFileName)),
+        };
+        runtime.Ui.CatchListenerExceptions = true;
+        AudioSystem.Of(runtime).Backend = audio;
+        using var renderer = new SceneRenderer();
+        using var painter = new UiPainter();
+        if (!painter.Load(ContentDirectory))
+        {
+            error.WriteLine($"The interface fonts were not found in {Path.Combine(ContentDirectory, "fonts")}; using the built-in font.");
+        }
+        var input = new RaylibInput();
+        var fps = options.FpsReport ? new FpsReporter(output) : null;
+
+        runtime.Scenes.LoadScene(boot(runtime));
+
+        var exitCode = 0;
+        var minimized = false;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        for (var frame = 1; ; frame++)
+        {
+            if (Raylib.WindowShouldClose() || runtime.QuitRequested)
+            {
+                break;
+            }
+            if (Raylib.IsWindowMinimized() != minimized)
+            {
+                minimized = !minimized;
+                runtime.RaiseApplicationPause(minimized);
+            }
+
+            input.Poll(runtime.Input);
+            var dt = options.IsScripted ? ScriptedFrameSeconds : Raylib.GetFrameTime();
+            runtime.Step(dt);
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            renderer.Render(runtime);
+            DrawScreenControls(painter, runtime);
+            var lastFrame = options.Frames is { } frames && frame >= frames;
+            if (lastFrame && screenshotPath is not null)
+            {
+                if (ScreenshotFile.TryCapture(screenshotPath, out var problem))
+                {
+                    output.WriteLine($"Screenshot written to {screenshotPath}");
+                }
+                else
+                {
+                    error.WriteLine(problem);
+                    exitCode = 1;
+                }
+            }
+            Raylib.EndDrawing();
+            runtime.EndFrame();
+
+            var now = clock.Elapsed.TotalSeconds;
+            fps?.FrameDone(now - last);
+            last = now;
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+        runtime.RaiseApplicationQuit();
+        runtime.Settings.Save();
+        fps?.PrintSummary();
+        return exitCode;
+    }
+
+    /// <summary>The one place the screen controls are drawn, over the finished scene.</summary>
+    private static void DrawScreenControls(UiPainter painter, GameRuntime runtime) =>
+        painter.Draw(runtime.Ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}

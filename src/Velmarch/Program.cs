@@ -1,0 +1,57 @@
+using Velmarch.Game.Content;
+using Velmarch.Game.Core;
+using Velmarch.Platform.Scene;
+using Velmarch.Game.Scenes;
+
+namespace Velmarch;
+
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!CommandLineOptions.TryParse(args, out var options, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine($"{ApplicationInfo.Title} {ApplicationInfo.Version}, a factory-building game.");
+            Console.WriteLine();
+            Console.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{ApplicationInfo.Title} {ApplicationInfo.Version}");
+            return 0;
+        }
+        CatalogueAsset content;
+        try
+        {
+            content = CatalogueLoader.Load(DesktopHost.ContentDirectory);
+        }
+        catch (ContentLoadException ex)
+        {
+            // Never start with broken content: say which file and entry, and stop.
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        var host = new DesktopHost(options, runtime => Boot(runtime, content, options), Console.Out, Console.Error);
+        return host.Run();
+    }
+
+    /// <summary>Prepares the game in a fresh runtime and names the scene to open first.</summary>
+    private static int Boot(GameRuntime runtime, CatalogueAsset content, CommandLineOptions options)
+    {
+        GameBoot.Install(runtime, content);
+        if (options.NewWorld)
+        {
+            GameBoot.PrepareNewWorld(options.Slot, options.Seed, options.Sandbox);
+            return GameScenes.Game;
+        }
+        return GameScenes.Start;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmarch.Platform.Rendering;
+using PlatformColor = Velmarch.Platform.Rendering.Color;
+
+namespace Velmarch.Rendering;
+
+/// <summary>
+/// The one scene shader: a directional light plus ambient, vertex colour times instance colour, an
+/// optional texture and distance fog. Instances carry their colour in the projective row of the model
+/// matrix (always 0 0 0 1 for our affine transforms), so one 64-byte matrix per instance is all the GPU
+/// gets and the same buffer layout works with raylib's own instanced draw.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 tint = vec4(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w, instanceTransform[3].w);
+            mat4 model = mat4(
+                vec4(instanceTransform[0].xyz, 0.0),
+                vec4(instanceTransform[1].xyz, 0.0),
+                vec4(instanceTransform[2].xyz, 0.0),
+                vec4(instanceTransform[3].xyz, 1.0));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Inverse-transpose without a matrix inverse: for rotation times scale it is the model
+            // matrix with each axis divided by its squared length.
+            mat3 axes = mat3(model);
+            vec3 inverseSquares = vec3(1.0 / max(dot(axes[0], axes[0]), 1e-12),
+                                       1.0 / max(dot(axes[1], axes[1]), 1e-12),
+                                       1.0 / max(dot(axes[2], axes[2]), 1e-12));
+            fragNormal = axes * (vertexNormal * inverseSquares);
+            fragWorld = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 lit = albedo.rgb * (ambientColor + (lightColor * diffuse));
+            float distance = length(fragWorld - viewPosition);
+            float fog = 1.0 - exp(-(fogDensity * distance) * (fogDensity * distance));
+            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), albedo.a);
+        }
+        """;
+
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientColorLoc;
+    private readonly int fogColorLoc;
+    private readonly int fogDensityLoc;
+    private readonly int viewPositionLoc;
+    private bool disposed;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new GraphicsUnavailableException("the scene shader did not compile (OpenGL 3.3 is needed); see the log above.");
+        }
+        InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
+        MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        TextureLocation = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambientColorLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
+        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogDensityLoc = Raylib.GetShaderLocation(Shader, "fogDensity");
+        viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = Shader;
+        Material = material;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>A material around the shader, for raylib's own mesh calls (the benchmark's bare loop).</summary>
+    public Material Material { get; }
+
+    /// <summary>First of the four attribute slots the instance matrix occupies.</summary>
+    public int InstanceLocation { get; }
+
+    public int MvpLocation { get; }
+
+    public int TextureLocation { get; }
+
+    /// <summary>Uploads a scene's lighting and the viewer's position; the shader must be enabled.</summary>
+    public void SetFrameUniforms(RenderSettings lighting, PlatformColor fogColor, Vector3 viewPosition)
+    {
+        var direction = lighting.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
+        SetVec3(lightDirectionLoc, direction);
+        SetVec3(lightColorLoc, ToVector(lighting.LightColor));
+        SetVec3(ambientColorLoc, ToVector(lighting.AmbientColor));
+        SetVec3(fogColorLoc, ToVector(fogColor));
+        var density = MathF.Max(0f, lighting.FogDensity);
+        Rlgl.SetUniform(fogDensityLoc, &density, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(viewPositionLoc, viewPosition);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        // The material owns the shader: unloading it unloads both.
+        Raylib.UnloadMaterial(Material);
+    }
+
+    private static Vector3 ToVector(PlatformColor c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(int location, Vector3 value) =>
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+}

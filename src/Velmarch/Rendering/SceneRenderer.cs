@@ -1,0 +1,260 @@
+using Raylib_cs;
+using Velmarch.Platform.Particles;
+using Velmarch.Platform.Rendering;
+using RenderBatch = Velmarch.Platform.Rendering.RenderBatch;
+using Velmarch.Platform.Scene;
+using PlatformCamera = Velmarch.Platform.Rendering.Camera;
+
+namespace Velmarch.Rendering;
+
+/// <summary>
+/// Draws a runtime's registered mesh renderers: for each enabled camera by depth (off-screen targets
+/// first, then the window), one instanced draw per batch whose layer the camera sees. Instance data is
+/// kept on the GPU per batch and uploaded again only when the batch changed, so a still scene costs a
+/// handful of GL calls per batch and nothing per object.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int GlFloat = 0x1406;
+
+    // GPU resources nothing has drawn for this many frames are released.
+    private const int ReleaseAfterFrames = 600;
+
+    private readonly Dictionary<RenderBatch, InstanceBuffer> instances = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderBatch> staleBatches = new();
+    private readonly List<PlatformCamera> ordered = new();
+    private readonly ParticleDrawer particles = new();
+    private long frame;
+    private bool disposed;
+
+    public SceneRenderer()
+    {
+        Shader = new LitShader();
+    }
+
+    public LitShader Shader { get; }
+
+    internal GpuMeshCache Meshes { get; } = new();
+
+    internal GpuTextureCache Textures { get; } = new();
+
+    internal RenderTargetCache Targets { get; } = new();
+
+    /// <summary>Instanced draws issued by the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int InstancesDrawn { get; private set; }
+
+    public long TrianglesDrawn { get; private set; }
+
+    /// <summary>Instances whose data was re-packed and uploaded by the last frame.</summary>
+    public int InstancesUploaded { get; private set; }
+
+    /// <summary>Renderers the registry refreshed before the last frame.</summary>
+    public int RenderersRefreshed { get; private set; }
+
+    /// <summary>
+    /// Draws every camera of the runtime's active scene setup. Call between BeginDrawing and the screen
+    /// controls; the window's back buffer is cleared here.
+    /// </summary>
+    public void Render(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        frame++;
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        TrianglesDrawn = 0;
+        InstancesUploaded = 0;
+        var registry = runtime.Renderers;
+        registry.Sync();
+        RenderersRefreshed = registry.LastSyncCount;
+        var lighting = runtime.Scenes.ActiveScene.Lighting;
+        var emitters = ParticleRegistry.Of(runtime);
+
+        OrderCameras(registry.Cameras);
+        var screenCleared = false;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var camera = ordered[i];
+            if (camera.TargetTexture is { } target)
+            {
+                Raylib.BeginTextureMode(Targets.Get(target));
+                Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor ?? lighting.SkyColor));
+                DrawCamera(registry, emitters, camera, lighting);
+                Raylib.EndTextureMode();
+                continue;
+            }
+            // Later screen cameras draw over the earlier ones unless they bring their own background.
+            if (!screenCleared || camera.BackgroundColor is not null)
+            {
+                Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor ?? lighting.SkyColor));
+                screenCleared = true;
+            }
+            DrawCamera(registry, emitters, camera, lighting);
+        }
+        if (!screenCleared)
+        {
+            Raylib.ClearBackground(ColorConversion.ToRaylib(lighting.SkyColor));
+        }
+
+        if (frame % ReleaseAfterFrames == 0)
+        {
+            ReleaseUnused(frame - ReleaseAfterFrames);
+        }
+    }
+
+    /// <summary>The picture a camera drew into an off-screen target, for screen controls that show it.</summary>
+    public bool TryGetTargetTexture(RenderTarget target, out RenderTexture2D texture) => Targets.TryGet(target, out texture);
+
+    /// <summary>A game texture on the GPU (icons, thumbnails), uploaded or refreshed as needed.</summary>
+    public Texture2D GetTexture(Texture texture) => Textures.Get(texture, frame);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var buffer in instances.Values)
+        {
+            buffer.Dispose();
+        }
+        instances.Clear();
+        particles.Dispose();
+        Meshes.Dispose();
+        Textures.Dispose();
+        Targets.Dispose();
+        Shader.Dispose();
+    }
+
+    private void OrderCameras(IReadOnlyList<PlatformCamera> cameras)
+    {
+        ordered.Clear();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            // Insertion sort: a few cameras, stable for equal depths, no allocation.
+            var at = ordered.Count;
+            while (at > 0 && DrawsAfter(ordered[at - 1], camera))
+            {
+                at--;
+            }
+            ordered.Insert(at, camera);
+        }
+    }
+
+    private static bool DrawsAfter(PlatformCamera a, PlatformCamera b)
+    {
+        var aScreen = a.TargetTexture is null;
+        var bScreen = b.TargetTexture is null;
+        if (aScreen != bScreen)
+        {
+            return aScreen;
+        }
+        return a.Depth > b.Depth;
+    }
+
+    private void DrawCamera(RenderRegistry registry, ParticleRegistry emitters, PlatformCamera camera, RenderSettings lighting)
+    {
+        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
+        Raylib.BeginMode3D(CameraPose.ToRaylib(camera));
+
+        var shader = Shader;
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.SetUniformMatrix(shader.MvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        shader.SetFrameUniforms(lighting, camera.BackgroundColor ?? lighting.SkyColor, camera.Position);
+        var slot = 0;
+        Rlgl.SetUniform(shader.TextureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+
+        var batches = registry.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0 || !camera.Draws(batch.Layer))
+            {
+                continue;
+            }
+            DrawBatch(batch);
+        }
+        if (emitters.Emitters.Count > 0)
+        {
+            var buffer = particles.Gather(emitters, camera);
+            if (buffer.Count > 0)
+            {
+                // Specks fade out; keep them from hiding each other in the depth buffer.
+                Rlgl.DisableDepthMask();
+                DrawInstances(Meshes.Get(particles.Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+                Rlgl.EnableDepthMask();
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawBatch(RenderBatch batch)
+    {
+        var mesh = Meshes.Get(batch.Mesh, frame);
+        if (!instances.TryGetValue(batch, out var buffer))
+        {
+            buffer = new InstanceBuffer();
+            instances.Add(batch, buffer);
+        }
+        buffer.LastUsedFrame = frame;
+        buffer.Sync(batch);
+        InstancesUploaded += buffer.LastRepacked;
+
+        var textureId = batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
+        DrawInstances(mesh, buffer, textureId);
+    }
+
+    private void DrawInstances(Raylib_cs.Mesh mesh, InstanceBuffer buffer, uint textureId)
+    {
+        Rlgl.EnableTexture(textureId);
+
+        // The mesh's vertex array already holds its vertex and index buffers; point its instance slots
+        // at this buffer (a mesh can be in several batches, one per texture and layer).
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer.Vbo);
+        var location = (uint)Shader.InstanceLocation;
+        for (uint column = 0; column < 4; column++)
+        {
+            Rlgl.EnableVertexAttribute(location + column);
+            Rlgl.SetVertexAttribute(location + column, 4, GlFloat, false, InstancePacking.Stride, (int)(column * 16));
+            Rlgl.SetVertexAttributeDivisor(location + column, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, buffer.Count);
+
+        DrawCalls++;
+        InstancesDrawn += buffer.Count;
+        TrianglesDrawn += (long)mesh.TriangleCount * buffer.Count;
+    }
+
+    private void ReleaseUnused(long olderThanFrame)
+    {
+        foreach (var (batch, buffer) in instances)
+        {
+            if (buffer.LastUsedFrame < olderThanFrame)
+            {
+                staleBatches.Add(batch);
+            }
+        }
+        foreach (var batch in staleBatches)
+        {
+            instances[batch].Dispose();
+            instances.Remove(batch);
+        }
+        staleBatches.Clear();
+        Meshes.ReleaseUnused(olderThanFrame);
+        Textures.ReleaseUnused(olderThanFrame);
+    }
+}
