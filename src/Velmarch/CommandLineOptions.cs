@@ -25,13 +25,17 @@ internal sealed record CommandLineOptions
           --frames N             run N frames and exit; such runs take fixed 1/60 s steps as fast as
                                  the machine can draw, so they show the same thing everywhere
           --fps-report           print frames per second and frame time every few seconds and at exit
+          --input FILE           play a script of key presses, clicks, drags and wheel steps instead of
+                                 the mouse and keyboard (see "Input scripts" below)
           --new-world            start a new world straight away, skipping the menu
             --slot N             save slot of that world (default 0)
             --seed N             seed of that world (default 0)
             --sandbox            sandbox mode: money never changes, all research unlocked
 
         Options take their value as the next argument or after '=' (--frames=30).
-        """;
+
+        Input scripts:
+        """ + "\n" + Velmarch.Platform.Input.InputScript.Syntax;
 
     public bool ShowHelp { get; init; }
 
@@ -49,6 +53,9 @@ internal sealed record CommandLineOptions
     public int? Frames { get; init; }
 
     public bool FpsReport { get; init; }
+
+    /// <summary>A script that stands in for the player's mouse and keyboard.</summary>
+    public string? InputPath { get; init; }
 
     public const int MaxSlot = 99;
 
@@ -159,6 +166,14 @@ internal sealed record CommandLineOptions
                     }
                     screenshot = value;
                     break;
+                case "--input":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "Option '--input' needs a file name.";
+                        return false;
+                    }
+                    options = options with { InputPath = value };
+                    break;
                 case "--slot":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var slot) || slot > MaxSlot)
                     {
@@ -200,9 +215,9 @@ internal sealed record CommandLineOptions
 
     private static bool IsKnown(string name) =>
         name is "--help" or "--version" or "--fps-report" or "--data-dir" or "--window" or "--screenshot" or "--frames"
-            or "--new-world" or "--slot" or "--seed" or "--sandbox";
+            or "--new-world" or "--slot" or "--seed" or "--sandbox" or "--input";
 
-    private static bool TakesValue(string name) => name is "--data-dir" or "--window" or "--screenshot" or "--frames" or "--slot" or "--seed";
+    private static bool TakesValue(string name) => name is "--data-dir" or "--window" or "--screenshot" or "--frames" or "--slot" or "--seed" or "--input";
 
     private static bool TryParseWindowSize(string value, out int width, out int height, out string error)
     {

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Velmarch.Audio;
 using Velmarch.Input;
 using Velmarch.Platform.Audio;
+using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Storage;
 using Velmarch.Rendering;
@@ -26,6 +27,7 @@ internal sealed class DesktopHost
     private readonly Func<GameRuntime, int> boot;
     private readonly TextWriter output;
     private readonly TextWriter error;
+    private InputScript? script;
 
     public DesktopHost(CommandLineOptions options, Func<GameRuntime, int> boot, TextWriter output, TextWriter error)
     {
@@ -65,6 +67,30 @@ internal sealed class DesktopHost
             error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
             return 1;
         }
+        InputScript? script = null;
+        if (options.InputPath is { } scriptPath)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(scriptPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"Cannot read the input script {scriptPath}: {ex.Message}");
+                return 1;
+            }
+            script = InputScript.Parse(text, out var problems);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems)
+                {
+                    error.WriteLine($"{scriptPath}: {problem}");
+                }
+                return 2;
+            }
+        }
+        this.script = script;
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.Message);
@@ -125,6 +151,7 @@ internal sealed class DesktopHost
         runtime.Scenes.LoadScene(boot(runtime));
 
         var exitCode = 0;
+        var scriptCursor = 0;
         var minimized = false;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -140,7 +167,17 @@ internal sealed class DesktopHost
                 runtime.RaiseApplicationPause(minimized);
             }
 
-            input.Poll(runtime.Input);
+            if (script is null)
+            {
+                input.Poll(runtime.Input);
+            }
+            else
+            {
+                // The script stands in for the person: only the window size comes from the device.
+                runtime.Input.BeginFrame();
+                runtime.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                script.Apply(frame, runtime.Input, ref scriptCursor);
+            }
             var dt = options.IsScripted ? ScriptedFrameSeconds : Raylib.GetFrameTime();
             runtime.Step(dt);
             audio.Update();

@@ -1,0 +1,9 @@
+namespace Velmarch.Platform.Input;
+
+public enum InputScriptEventKind
+{
+    Key,
+    Button,
+    Move,
+    Wheel,
+}
