@@ -36,6 +36,7 @@ public static class GameScene
         UIGamePanel.Create();
         new SceneObject(nameof(SaveLoadSystem)).AddComponent<SaveLoadSystem>();
         runtime.Service<GameSceneParts>().Raise(runtime);
+        HelpOverlay.Create();
         UIMessageBox.Create();
         return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();
     }

@@ -89,6 +89,11 @@ public static class TextIds
     public const int NeedsUnderground = 309;
     public const int StartupErrorTitle = 310;
 
+    /// <summary>The key help: a title, then pairs of (what it does, which keys) up to the last id.</summary>
+    public const int KeyHelpTitle = 700;
+    public const int KeyHelpFirst = 701;
+    public const int KeyHelpLast = 722;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -115,6 +120,7 @@ public static class TextIds
         AddRange(ids, RocketNotHere, RocketPartnerBusy);
         ids.Add(NeedsUnderground);
         ids.Add(StartupErrorTitle);
+        AddRange(ids, KeyHelpTitle, KeyHelpLast);
         return ids.ToArray();
     }
 
