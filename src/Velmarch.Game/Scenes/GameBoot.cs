@@ -2,6 +2,7 @@ using Velmarch.Game.Content;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Scenes;
@@ -30,6 +31,7 @@ public static class GameBoot
         {
             runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
         }
+        WorldScene.Install(runtime);
         GameScenes.Register(runtime);
     }
 

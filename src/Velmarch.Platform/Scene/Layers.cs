@@ -35,6 +35,8 @@ public static class Layers
         "PillarUnder",
         "Water",
         "Effects",
+        "Conveyor",
+        "ModelBoth",
     ];
 
     public const int Default = 0;

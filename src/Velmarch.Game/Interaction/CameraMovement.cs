@@ -1,0 +1,509 @@
+using System.Numerics;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.World;
+using Velmarch.Platform.Input;
+using Velmarch.Platform.Physics;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Scene;
+using Plane = Velmarch.Platform.Physics.Plane;
+
+namespace Velmarch.Game.Interaction;
+
+/// <summary>
+/// Moves the view over the map: drag, wheel and keys with a mouse; pan, pinch and twist by touch. Keeps
+/// the looked-at point inside the planet, switches between the main, top-down and mini-map cameras and
+/// decides which layers each of them draws. Its own object is the root of the camera rig.
+/// </summary>
+public sealed class CameraMovement : Component
+{
+    public enum Cameras
+    {
+        Main = 0,
+        TopDown = 1,
+        Minimap = 2,
+        Previous = 3,
+    }
+
+    public const string MoveSpeedKey = "CameraMoveSpeed";
+    public const string RotateSpeedKey = "CameraRotateSpeed";
+    public const string ZoomSpeedKey = "CameraZoomSpeed";
+    public const string ZoomRotateKey = "CameraZoomRotateEnabled";
+    public const float DefaultMoveSpeed = 30f;
+    public const float DefaultRotateSpeed = 30f;
+    public const float DefaultZoomSpeed = 4f;
+    public const float UnderGroundHeight = -50f;
+    public const float MinimapListenerHeight = 200f;
+
+    /// <summary>Half the side of a planet's camera range: 50 per pair of parcels plus a 50 margin.</summary>
+    public const float BoundsPerHalfSize = 50f;
+
+    private static readonly string[] SurfaceLayers = ["Default", "UI", "Ground", "Conveyor", "ModelOnGround", "ModelBoth", "Pillar"];
+    private static readonly string[] UnderGroundLayers = ["Default", "UI", "UnderGround", "Conveyor", "ModelOnUnderGround", "ModelBoth", "PillarUnder"];
+    private static readonly int MinimapSurfaceMask = WorldLayers.MaskOfKnown(["MinimapIcon", "Ground"]);
+    private static readonly int MinimapUnderGroundMask = WorldLayers.MaskOfKnown(["MinimapIconUnderGround", "UnderGround"]);
+    private static readonly int SurfaceMask = WorldLayers.MaskOfKnown(SurfaceLayers);
+    private static readonly int UnderGroundMask = WorldLayers.MaskOfKnown(UnderGroundLayers);
+
+    public SceneObject? audioListener;
+    public Camera? mainCamera;
+    public Camera? topDownCamera;
+    public Camera? minimapCamera;
+    public SceneObject? cameraMovePivot;
+    public SceneObject? cameraRotatePivot;
+    public Vector2 mainCameraMinMaxXPos = new(-250f, 250f);
+    public Vector2 mainCameraMinMaxZPos = new(-250f, 250f);
+    public Vector2 topDownCameraMinMaxZoom = new(12f, 55f);
+    public Vector2 minimapCameraMinMaxZoom = new(60f, 260f);
+    public float moveSpeed = DefaultMoveSpeed;
+    public float rotateSpeed = DefaultRotateSpeed;
+    public float zoomSpeed = DefaultZoomSpeed * 0.5f;
+    public bool isCameraLocked;
+    public bool rotate;
+    public float pos;
+    public Camera? currentCamera;
+    public Camera? previousCamera;
+    public bool wasZoomingLastFrame;
+    public Vector2[] lastZoomPositions = new Vector2[2];
+    public Vector2 lastDragPosition;
+    public float yPos;
+    public Plane Plane = new(Vector3.UnitY, 0f);
+
+    /// <summary>Arrow and WASD keys pan this many times the zoom distance per second.</summary>
+    public float keyPanSpeed = 1.2f;
+
+    private bool dragging;
+
+    /// <summary>Raised with the camera now in use; touch placement, dragging and area removal follow it.</summary>
+    public event Action<Camera>? CameraChanged;
+
+    public static CameraMovement? Instance() => GameRuntime.Current.Instances.Get<CameraMovement>();
+
+    private static bool ZoomRotateEnabled => GameRuntime.Current.Settings.GetInt(ZoomRotateKey, 0) == 1;
+
+    public override void Start()
+    {
+        var settings = Runtime.Settings;
+        moveSpeed = settings.GetFloat(MoveSpeedKey, DefaultMoveSpeed);
+        rotateSpeed = settings.GetFloat(RotateSpeedKey, DefaultRotateSpeed);
+        zoomSpeed = settings.GetFloat(ZoomSpeedKey, DefaultZoomSpeed) * 0.5f;
+        currentCamera = mainCamera;
+        if (mainCamera is not null)
+        {
+            pos = mainCamera.Position.Y;
+        }
+        if (GameMapSettings.Instance()?.isTutorial ?? false)
+        {
+            if (cameraMovePivot is not null)
+            {
+                cameraMovePivot.Position = new Vector3(-50f, 0f, -60f);
+            }
+            mainCameraMinMaxXPos = new Vector2(-75f, -25f);
+            mainCameraMinMaxZPos = new Vector2(-75f, -25f);
+        }
+        Activate(mainCamera, true);
+        Activate(topDownCamera, false);
+        Activate(minimapCamera, false);
+        MainZoom();
+        SetCameraMask();
+        WorldLighting.Apply(SceneObject.Scene.Lighting, yPos < 0f);
+    }
+
+    public override void Update()
+    {
+        if (isCameraLocked)
+        {
+            return;
+        }
+        var input = Runtime.Input;
+        if (input.TouchCount > 0)
+        {
+            TouchHandling(input);
+        }
+        else
+        {
+            MouseHandling(input);
+            KeyHandling(input);
+        }
+        ClampPivot();
+    }
+
+    // ---- camera switch and layers ----------------------------------------------------------------
+
+    public void ChangeCamera(Cameras cam)
+    {
+        var before = previousCamera;
+        previousCamera = currentCamera;
+        SetCameraMask();
+        if (audioListener is not null)
+        {
+            audioListener.SetActive(true);
+            audioListener.LocalPosition = new Vector3(0f, pos - topDownCameraMinMaxZoom.X, 0f);
+        }
+        switch (cam)
+        {
+            case Cameras.Minimap:
+                currentCamera = minimapCamera;
+                if (audioListener is not null)
+                {
+                    audioListener.LocalPosition = new Vector3(0f, MinimapListenerHeight, 0f);
+                }
+                break;
+            case Cameras.TopDown:
+                currentCamera = topDownCamera;
+                break;
+            case Cameras.Main:
+                currentCamera = mainCamera;
+                break;
+            case Cameras.Previous:
+                currentCamera = before ?? currentCamera;
+                break;
+        }
+        if (!ReferenceEquals(previousCamera, currentCamera))
+        {
+            Activate(previousCamera, false);
+        }
+        Activate(currentCamera, true);
+        if (currentCamera is not null)
+        {
+            CameraChanged?.Invoke(currentCamera);
+        }
+    }
+
+    /// <summary>Which layers the three cameras draw: surface or underground, with the grid and item holograms when shown.</summary>
+    public void SetCameraMask()
+    {
+        var global = GameGlobal.Instance();
+        var underGround = global?.isUnderGround ?? false;
+        var holograms = global?.isShowingInputOutputs ?? false;
+        var grid = global?.isShowingGrid ?? false;
+        if (minimapCamera is not null)
+        {
+            minimapCamera.CullingMask = underGround ? MinimapUnderGroundMask : MinimapSurfaceMask;
+        }
+        var mask = underGround ? UnderGroundMask : SurfaceMask;
+        if (holograms)
+        {
+            mask |= Layers.MaskOf(Layers.Of(underGround ? "HologramItemUnder" : "HologramItem"));
+        }
+        if (grid)
+        {
+            mask |= Layers.MaskOf(Layers.Of(underGround ? "GridUnderGround" : "Grid"));
+        }
+        if (mainCamera is not null)
+        {
+            mainCamera.CullingMask = mask;
+        }
+        if (topDownCamera is not null)
+        {
+            topDownCamera.CullingMask = mask;
+        }
+    }
+
+    /// <summary>Puts the rig at the height of the layer shown, with that layer's light.</summary>
+    public void SetCameraUnderGround(bool isUnderGround)
+    {
+        yPos = isUnderGround ? UnderGroundHeight : 0f;
+        SceneObject.Position = new Vector3(0f, yPos, 0f);
+        WorldLighting.Apply(SceneObject.Scene.Lighting, isUnderGround);
+        ClampPivot();
+    }
+
+    /// <summary>Bounds and position for the planet now picked; planets lie 1000 apart along x.</summary>
+    public void SetCameraPlanet()
+    {
+        var p = GameGlobal.Instance()?.pickedPlanet ?? 0;
+        var planets = Database.Instance().planets;
+        if (p < 0 || p >= planets.Count)
+        {
+            return;
+        }
+        var planet = planets[p];
+        var (x, z) = PlanetBounds(p, planet.mapSize);
+        mainCameraMinMaxXPos = x;
+        mainCameraMinMaxZPos = z;
+        if (cameraMovePivot is not null)
+        {
+            var a = p * 1000f;
+            cameraMovePivot.Position = new Vector3(a + planet.camOffset.X, planet.camOffset.Y, planet.camOffset.Z);
+        }
+        ClampPivot();
+    }
+
+    /// <summary>The x and z ranges of the looked-at point over planet <paramref name="planet"/> of size <paramref name="mapSize"/>.</summary>
+    public static (Vector2 X, Vector2 Z) PlanetBounds(int planet, int mapSize)
+    {
+        var a = planet * 1000f;
+        var b = ((mapSize / 2) * BoundsPerHalfSize) + BoundsPerHalfSize;
+        return (new Vector2(a - b, a + b), new Vector2(-b, b));
+    }
+
+    public void SetMoveSpeed(float v) => moveSpeed = v;
+
+    public void SetRotateSpeed(float v) => rotateSpeed = v;
+
+    public void SetZoomSpeed(float v) => zoomSpeed = v * 0.5f;
+
+    public void CameraLocked(bool isLocked) => isCameraLocked = isLocked;
+
+    public void CameraRotateDisable(bool flag) => rotate = flag;
+
+    // ---- mouse and keys --------------------------------------------------------------------------
+
+    private void MouseHandling(InputState input)
+    {
+        var dt = Time.FrameDeltaTime;
+        var mouse = input.MousePosition;
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            lastDragPosition = mouse;
+            // A drag that starts on a panel belongs to the panel.
+            dragging = !input.IsPointerOverUi;
+        }
+        else if (input.GetMouseButton(MouseButton.Left) && dragging && cameraMovePivot is not null)
+        {
+            // The ground follows the pointer: screen y grows downwards and screen right is world -x for
+            // the unturned rig, hence the signs.
+            var step = moveSpeed * dt;
+            var delta = new Vector3((mouse.X - lastDragPosition.X) * step, 0f, (mouse.Y - lastDragPosition.Y) * step);
+            cameraMovePivot.Position += delta;
+            lastDragPosition = mouse;
+            ClampPivot();
+        }
+        if (!input.GetMouseButton(MouseButton.Left))
+        {
+            dragging = false;
+        }
+
+        var s = input.MouseWheel;
+        if (s != 0f && !input.IsPointerOverUi)
+        {
+            if (!ZoomRotateEnabled)
+            {
+                Zoom(s * zoomSpeed);
+                Rotate(s * rotateSpeed);
+            }
+            else if (rotate)
+            {
+                Rotate(s * rotateSpeed);
+            }
+            else
+            {
+                Zoom(s * zoomSpeed);
+            }
+        }
+    }
+
+    // Arrow keys and WASD pan relative to the view, faster when zoomed out.
+    private void KeyHandling(InputState input)
+    {
+        if (input.IsTextInputActive || cameraMovePivot is null)
+        {
+            return;
+        }
+        var forward = 0f;
+        var right = 0f;
+        if (input.GetKey(Key.W) || input.GetKey(Key.Up))
+        {
+            forward += 1f;
+        }
+        if (input.GetKey(Key.S) || input.GetKey(Key.Down))
+        {
+            forward -= 1f;
+        }
+        if (input.GetKey(Key.D) || input.GetKey(Key.Right))
+        {
+            right += 1f;
+        }
+        if (input.GetKey(Key.A) || input.GetKey(Key.Left))
+        {
+            right -= 1f;
+        }
+        if (forward == 0f && right == 0f)
+        {
+            return;
+        }
+        var ahead = Vector3.UnitZ;
+        if (!ReferenceEquals(currentCamera, minimapCamera) && cameraRotatePivot is not null)
+        {
+            var f = cameraRotatePivot.Forward;
+            ahead = Vector3.Normalize(new Vector3(f.X, 0f, f.Z));
+        }
+        var side = Vector3.Cross(ahead, Vector3.UnitY);
+        var direction = (ahead * forward) + (side * right);
+        var speed = keyPanSpeed * MathF.Max(pos, topDownCameraMinMaxZoom.X) * (moveSpeed / DefaultMoveSpeed);
+        cameraMovePivot.Position += Vector3.Normalize(direction) * speed * Time.FrameDeltaTime;
+    }
+
+    // ---- touch -----------------------------------------------------------------------------------
+
+    private void TouchHandling(InputState input)
+    {
+        Plane = new Plane(SceneObject.Up, SceneObject.Position);
+        if (input.TouchCount == 1)
+        {
+            wasZoomingLastFrame = false;
+            var touch = input.GetTouch(0);
+            if (touch.DeltaPosition != Vector2.Zero && !input.IsPointerOverUi && cameraMovePivot is not null)
+            {
+                var delta = Vector3.Zero;
+                if (Project(touch.Position - touch.DeltaPosition, out var before) && Project(touch.Position, out var now))
+                {
+                    delta = before - now;
+                }
+                cameraMovePivot.Position += delta * moveSpeed * Time.FrameDeltaTime;
+            }
+        }
+        else if (input.TouchCount == 2)
+        {
+            if (!ZoomRotateEnabled)
+            {
+                PinchZoom(input);
+                TwistRotation(input);
+            }
+            else if (rotate)
+            {
+                wasZoomingLastFrame = false;
+                TwistRotation(input);
+            }
+            else
+            {
+                PinchZoom(input);
+            }
+        }
+    }
+
+    private void PinchZoom(InputState input)
+    {
+        var p0 = input.GetTouch(0).Position;
+        var p1 = input.GetTouch(1).Position;
+        if (wasZoomingLastFrame)
+        {
+            var change = Vector2.Distance(p0, p1) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
+            pos -= change * zoomSpeed * Time.FrameDeltaTime;
+            ApplyZoom();
+        }
+        else
+        {
+            // The first frame of a pinch only remembers where the fingers are.
+            wasZoomingLastFrame = true;
+        }
+        lastZoomPositions[0] = p0;
+        lastZoomPositions[1] = p1;
+    }
+
+    private void TwistRotation(InputState input)
+    {
+        var t0 = input.GetTouch(0);
+        var t1 = input.GetTouch(1);
+        if (t1.DeltaPosition == Vector2.Zero || cameraRotatePivot is null)
+        {
+            return;
+        }
+        if (!Project(t0.Position, out var p0) || !Project(t1.Position, out var p1)
+            || !Project(t0.Position - t0.DeltaPosition, out var q0) || !Project(t1.Position - t1.DeltaPosition, out var q1))
+        {
+            return;
+        }
+        var angle = SignedAngle(p1 - p0, q1 - q0, Plane.Normal);
+        var turn = Quaternion.CreateFromAxisAngle(Plane.Normal, angle * Time.FrameDeltaTime * rotateSpeed * (MathF.PI / 180f));
+        cameraRotatePivot.Rotation = Quaternion.Concatenate(cameraRotatePivot.Rotation, turn);
+    }
+
+    private bool Project(Vector2 screenPoint, out Vector3 point)
+    {
+        point = default;
+        var camera = currentCamera;
+        if (camera is null)
+        {
+            return false;
+        }
+        var ray = camera.ScreenPointToRay(screenPoint, Runtime.Input.ScreenSize);
+        if (!Plane.Raycast(ray, out var enter))
+        {
+            return false;
+        }
+        point = ray.GetPoint(enter);
+        return true;
+    }
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/>, positive when turning about <paramref name="axis"/>.</summary>
+    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    {
+        var lengths = from.Length() * to.Length();
+        if (lengths < 1e-12f)
+        {
+            return 0f;
+        }
+        var cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
+        var angle = MathF.Acos(cos) * (180f / MathF.PI);
+        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
+    }
+
+    // ---- zoom, rotation, bounds ------------------------------------------------------------------
+
+    private void Zoom(float amount)
+    {
+        pos -= amount;
+        ApplyZoom();
+    }
+
+    private void ApplyZoom()
+    {
+        if (currentCamera is not null && ReferenceEquals(currentCamera, minimapCamera))
+        {
+            pos = Math.Clamp(pos, minimapCameraMinMaxZoom.X, minimapCameraMinMaxZoom.Y);
+            minimapCamera.OrthographicSize = pos;
+        }
+        else
+        {
+            MainZoom();
+        }
+    }
+
+    private void MainZoom()
+    {
+        pos = Math.Clamp(pos, topDownCameraMinMaxZoom.X, topDownCameraMinMaxZoom.Y);
+        if (mainCamera is not null)
+        {
+            mainCamera.SceneObject.LocalPosition = new Vector3(0f, pos, -pos);
+        }
+        if (topDownCamera is not null)
+        {
+            topDownCamera.OrthographicSize = pos;
+        }
+        if (audioListener is not null)
+        {
+            audioListener.LocalPosition = new Vector3(0f, pos - topDownCameraMinMaxZoom.X, 0f);
+        }
+    }
+
+    private void Rotate(float degrees)
+    {
+        if (cameraRotatePivot is not null)
+        {
+            cameraRotatePivot.LocalRotation = Quaternion.Concatenate(cameraRotatePivot.LocalRotation, Rotations.Yaw(degrees));
+        }
+    }
+
+    private void ClampPivot()
+    {
+        if (cameraMovePivot is null)
+        {
+            return;
+        }
+        var p = cameraMovePivot.Position;
+        cameraMovePivot.Position = new Vector3(
+            Math.Clamp(p.X, mainCameraMinMaxXPos.X, mainCameraMinMaxXPos.Y),
+            yPos,
+            Math.Clamp(p.Z, mainCameraMinMaxZPos.X, mainCameraMinMaxZPos.Y));
+    }
+
+    private static void Activate(Camera? camera, bool active)
+    {
+        if (camera is not null)
+        {
+            camera.Enabled = active;
+        }
+    }
+}

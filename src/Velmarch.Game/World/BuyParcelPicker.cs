@@ -1,0 +1,104 @@
+using System.Numerics;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction;
+using Velmarch.Platform.Input;
+using Velmarch.Platform.Physics;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.World;
+
+/// <summary>
+/// Turns a click or tap on a purchase marker into its <see cref="BuyParcel.BuyParcelButton"/>: a press and
+/// release close together (not a drag of the view), not on a panel, while the player is idle or in the
+/// mini-map. One ray per click, cast from the camera in use.
+/// </summary>
+public sealed class BuyParcelPicker : Component
+{
+    /// <summary>How far the pointer may travel between press and release and still count as a click.</summary>
+    public float clickTolerance = 12f;
+
+    private static readonly int MarkerMask = Layers.MaskOf(WorldLayers.Ui);
+
+    private Vector2 pressPosition;
+    private bool pressed;
+    private Vector2 touchTravel;
+
+    public override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.TouchCount > 0)
+        {
+            HandleTouch(input);
+            return;
+        }
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            pressed = !input.IsPointerOverUi;
+            pressPosition = input.MousePosition;
+        }
+        if (input.GetMouseButtonUp(MouseButton.Left) && pressed)
+        {
+            pressed = false;
+            if (Vector2.Distance(pressPosition, input.MousePosition) <= clickTolerance && !input.IsPointerOverUi)
+            {
+                Pick(input.MousePosition);
+            }
+        }
+    }
+
+    /// <summary>The marker under a screen point, if any, is asked to offer its parcel. True when one was hit.</summary>
+    public bool Pick(Vector2 screenPoint)
+    {
+        var stage = GameGlobal.Instance()?.stage ?? Stage.None;
+        if (stage is not (Stage.None or Stage.InMiniMap))
+        {
+            return false;
+        }
+        var camera = CameraMovement.Instance()?.currentCamera ?? Runtime.Renderers.MainCamera;
+        if (camera is null || !camera.IsActiveAndEnabled)
+        {
+            return false;
+        }
+        var ray = camera.ScreenPointToRay(screenPoint, Runtime.Input.ScreenSize);
+        if (!Runtime.Physics.Raycast(ray, out var hit, camera.FarClip, MarkerMask))
+        {
+            return false;
+        }
+        var marker = hit.Collider.SceneObject.GetComponentInParent<BuyParcel>();
+        if (marker is null)
+        {
+            return false;
+        }
+        marker.BuyParcelButton();
+        return true;
+    }
+
+    private void HandleTouch(InputState input)
+    {
+        var touch = input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                pressed = input.TouchCount == 1 && !input.IsPointerOverUi;
+                touchTravel = Vector2.Zero;
+                break;
+            case TouchPhase.Moved:
+                touchTravel += touch.DeltaPosition;
+                break;
+            case TouchPhase.Ended:
+                if (pressed && input.TouchCount == 1 && touchTravel.Length() <= clickTolerance)
+                {
+                    Pick(touch.Position);
+                }
+                pressed = false;
+                break;
+            case TouchPhase.Canceled:
+                pressed = false;
+                break;
+        }
+        if (input.TouchCount > 1)
+        {
+            pressed = false;
+        }
+    }
+}
