@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
@@ -7,8 +9,8 @@ using Velmarch.Platform.Ui;
 namespace Velmarch.Game.Ui;
 
 /// <summary>
-/// The game screen's main panel. For now it shows the balance (red with a minus when in debt) and the
-/// in-game date, and remembers which building control set is wanted.
+/// The game screen's main panel: the balance (red with a minus when in debt), the in-game date and
+/// time played, the view buttons (layer, planet, mini-map, camera), and which building control set is wanted.
 /// </summary>
 public sealed class UIGamePanel : Component
 {
@@ -17,6 +19,14 @@ public sealed class UIGamePanel : Component
     public UiText dateText = null!;
     public UiText playTimeText = null!;
     public TypeOfBuildingControls currentControls = TypeOfBuildingControls.Full;
+    public UiColumn viewButtons = null!;
+    public UiButton layerButton = null!;
+    public UiButton planetButton = null!;
+    public UiButton miniMapButton = null!;
+    public UiButton topDownButton = null!;
+    public UiButton lockButton = null!;
+    public UiButton tiltButton = null!;
+    private MapView? mapView;
 
     public static UIGamePanel? Instance() => GameRuntime.Current.Instances.Get<UIGamePanel>();
 
@@ -42,7 +52,70 @@ public sealed class UIGamePanel : Component
         playTimeText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
         playTimeText.Color = UiTheme.TextMuted;
         playTimeText.Tooltip = "Time played in this world";
+        BuildViewButtons();
     }
+
+    public override void Start()
+    {
+        mapView = MapView.Instance();
+        if (mapView is null)
+        {
+            viewButtons.SetActive(false);
+            return;
+        }
+        mapView.LayerChanged += _ => RefreshViewButtons();
+        mapView.PlanetChanged += (_, _) => RefreshViewButtons();
+        mapView.MiniMapChanged += _ => RefreshViewButtons();
+        mapView.CameraButtonsChanged += RefreshViewButtons;
+        RefreshViewButtons();
+    }
+
+    // The right-hand column: layer, planet, mini-map and the camera switches.
+    private void BuildViewButtons()
+    {
+        viewButtons = panel.AddChild(new UiColumn("ViewButtons") { Spacing = 12f, StretchChildren = true });
+        viewButtons.Place(UiAnchor.TopRight, new Vector2(-24f, 24f), new Vector2(190f, 600f));
+        layerButton = ViewButton("Layer", TextIds.ViewLayerTip, () => mapView?.ChangeMap(false));
+        planetButton = ViewButton("Planet", TextIds.ViewPlanetTip, () => mapView?.ChangePlanet());
+        miniMapButton = ViewButton("MiniMap", TextIds.ViewMapTip, () => mapView?.OpenMiniMap());
+        topDownButton = ViewButton("TopDown", TextIds.ViewTopDownTip, () => mapView?.CameraTopDownBtn());
+        lockButton = ViewButton("Lock", TextIds.ViewLockTip, () => mapView?.CameraLockBtn());
+        tiltButton = ViewButton("Tilt", TextIds.ViewTiltTip, () => mapView?.CameraRotateDisableBtn());
+    }
+
+    private UiButton ViewButton(string name, int tooltipId, Action click)
+    {
+        var button = viewButtons.AddChild(new UiButton("", name));
+        button.Size = new Vector2(190f, 64f);
+        button.Tooltip = Database.Instance().GetLocaleText(tooltipId);
+        button.OnClick.Add(click);
+        return button;
+    }
+
+    /// <summary>Captions and highlights follow the view: the layer button names where it takes you.</summary>
+    public void RefreshViewButtons()
+    {
+        var db = Database.Instance();
+        var global = GameGlobal.Instance();
+        var under = global?.isUnderGround ?? false;
+        var planet = global?.pickedPlanet ?? 0;
+        var planets = db.planets;
+        var hasUnder = planet >= 0 && planet < planets.Count && planets[planet].hasUnderGround;
+        layerButton.Text = db.GetLocaleText(under ? TextIds.ViewSurface : TextIds.ViewUnderground);
+        layerButton.SetActive(hasUnder);
+        planetButton.Text = db.GetLocaleText(TextIds.ViewPlanet);
+        planetButton.SetActive(planets.Count > 1);
+        miniMapButton.Text = db.GetLocaleText(TextIds.ViewMap);
+        topDownButton.Text = db.GetLocaleText(TextIds.ViewTopDown);
+        lockButton.Text = db.GetLocaleText(TextIds.ViewLock);
+        tiltButton.Text = db.GetLocaleText(TextIds.ViewTilt);
+        Highlight(miniMapButton, global?.stage == Stage.InMiniMap);
+        Highlight(topDownButton, mapView?.isTopDown ?? false);
+        Highlight(lockButton, mapView?.isCameraLocked ?? false);
+        Highlight(tiltButton, !(mapView?.isCameraRotateDisabled ?? false));
+    }
+
+    private static void Highlight(UiButton button, bool on) => button.Color = on ? UiTheme.AccentDark : UiTheme.Button;
 
     public override void OnDestroy() => panel.RemoveFromParent();
 

@@ -94,6 +94,63 @@ public static class TextIds
     public const int KeyHelpFirst = 701;
     public const int KeyHelpLast = 722;
 
+    /// <summary>The view buttons of the game panel: captions, then their tooltips.</summary>
+    public const int ViewUnderground = 730;
+    public const int ViewSurface = 731;
+    public const int ViewPlanet = 732;
+    public const int ViewMap = 733;
+    public const int ViewTopDown = 734;
+    public const int ViewLock = 735;
+    public const int ViewTilt = 736;
+    public const int ViewLayerTip = 737;
+    public const int ViewPlanetTip = 738;
+    public const int ViewMapTip = 739;
+    public const int ViewTopDownTip = 740;
+    public const int ViewLockTip = 741;
+    public const int ViewTiltTip = 742;
+
+    /// <summary>First text of the research panel and the money overview.</summary>
+    public const int ProgressionFirst = 900;
+    public const int ResearchTitle = 900;
+
+    /// <summary>{0} is the number of researched entries, {1} the number listed.</summary>
+    public const int ResearchProgress = 901;
+    public const int ResearchAvailable = 902;
+    public const int ResearchLocked = 903;
+    public const int ResearchUnlocked = 904;
+    public const int ResearchRequires = 905;
+    public const int ResearchNoPrerequisites = 906;
+    public const int ResearchUnlocks = 907;
+    public const int ResearchUnlocksBuildings = 908;
+    public const int ResearchUnlocksRecipes = 909;
+    public const int ResearchUnlocksItems = 910;
+    public const int ResearchBuy = 911;
+    public const int ResearchPrerequisitesMissing = 912;
+    public const int ResearchAlreadyResearched = 913;
+    public const int PanelClose = 914;
+    public const int MoneyOverviewTitle = 915;
+    public const int MoneyRecentTransactions = 916;
+    public const int MoneyColumnAmount = 917;
+    public const int MoneyColumnText = 918;
+    public const int MoneyColumnDate = 919;
+    public const int MoneyBalanceChart = 920;
+    public const int MoneyIncomeChart = 921;
+    public const int MoneySpendingChart = 922;
+    public const int MoneyNoTransactions = 923;
+    public const int MoneyNoIncome = 924;
+    public const int MoneyNoSpending = 925;
+    public const int MoneyNoHistory = 926;
+    public const int MoneyNow = 927;
+
+    /// <summary>{0} is a number of minutes.</summary>
+    public const int MoneyMinutesAgo = 928;
+    public const int MoneyBalance = 929;
+
+    /// <summary>{0} is the signed sum of the last ten minutes.</summary>
+    public const int MoneyNetLastTenMinutes = 930;
+    public const int MoneyOther = 931;
+    public const int ProgressionLast = 931;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -102,6 +159,8 @@ public static class TextIds
     {
         LoadingProgress or NotEnoughMoneyMessage or BuyParcelMessage or PriceFormat => 1,
         ResearchRequiredMessage => 2,
+        ResearchProgress => 2,
+        MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
         _ => 0,
     };
 
@@ -121,6 +180,8 @@ public static class TextIds
         ids.Add(NeedsUnderground);
         ids.Add(StartupErrorTitle);
         AddRange(ids, KeyHelpTitle, KeyHelpLast);
+        AddRange(ids, ViewUnderground, ViewTiltTip);
+        AddRange(ids, ProgressionFirst, ProgressionLast);
         return ids.ToArray();
     }
 
