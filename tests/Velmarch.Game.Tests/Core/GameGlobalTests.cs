@@ -122,6 +122,23 @@ public sealed class GameGlobalTests
     }
 
     [Fact]
+    public void GoingToTheBackgroundSavesAndReportsAFailureInABox()
+    {
+        using var game = new TestGame();
+        game.Runtime.RaiseApplicationPause(false);
+        Assert.False(game.Box.IsMessageBoxOpen);
+        game.Runtime.RaiseApplicationPause(true);
+        Assert.True(game.Box.IsMessageBoxOpen);
+        Assert.Equal(game.Db.GetLocaleText(TextIds.SaveFailedTitle), game.Box.titleText.Text);
+        Assert.Equal(game.Db.GetLocaleText(TextIds.SaveFailedMessage), game.Box.messageText.Text);
+        Assert.Equal(game.Db.GetLocaleText(TextIds.Ok), game.Box.okButton.Text);
+
+        using var tutorial = new TestGame(tutorial: true);
+        tutorial.Runtime.RaiseApplicationPause(true);
+        Assert.False(tutorial.Box.IsMessageBoxOpen);
+    }
+
+    [Fact]
     public void AFailedLoadReturnsToTheMenu()
     {
         var menuRequested = false;
