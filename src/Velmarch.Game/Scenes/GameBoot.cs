@@ -2,6 +2,7 @@ using Velmarch.Game.Content;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Ui.Research;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
 
@@ -32,6 +33,7 @@ public static class GameBoot
             runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
         }
         WorldScene.Install(runtime);
+        ProgressionPanels.Install(runtime);
         GameScenes.Register(runtime);
     }
 

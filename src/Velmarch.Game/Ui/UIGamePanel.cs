@@ -2,6 +2,8 @@ using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
+using Velmarch.Game.Ui.Money;
+using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
@@ -26,6 +28,8 @@ public sealed class UIGamePanel : Component
     public UiButton topDownButton = null!;
     public UiButton lockButton = null!;
     public UiButton tiltButton = null!;
+    public UiImage topBar = null!;
+    public UiButton researchButton = null!;
     private MapView? mapView;
 
     public static UIGamePanel? Instance() => GameRuntime.Current.Instances.Get<UIGamePanel>();
@@ -37,23 +41,32 @@ public sealed class UIGamePanel : Component
         panel = Runtime.Ui.Root.AddChild(new UiElement("GamePanel"));
         panel.Stretch();
         var bar = PanelStyle.Card(panel, "TopBar", UiAnchor.TopLeft, new Vector2(24f, 24f), new Vector2(420f, 112f));
+        topBar = bar;
+        bar.Tooltip = Database.Instance().GetLocaleText(TextIds.MoneyButtonTip);
+        bar.Pointer.Click.Add(_ => MoneyOverviewBtn());
         moneyText = PanelStyle.Label(bar, "Money", "", 44f, UiFontStyle.Bold);
         moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(372f, 56f));
         moneyText.BestFit = true;
         moneyText.MinFontSize = 20f;
         moneyText.MaxFontSize = 44f;
-        moneyText.Tooltip = "Balance";
         dateText = PanelStyle.Label(bar, "Date", "", 28f);
         dateText.Place(UiAnchor.TopLeft, new Vector2(24f, 66f), new Vector2(240f, 36f));
         dateText.Color = UiTheme.TextMuted;
-        dateText.Tooltip = "In-game date: a month is 10 minutes of play";
+        dateText.Tooltip = Database.Instance().GetLocaleText(TextIds.DateTip);
         playTimeText = PanelStyle.Label(bar, "PlayTime", "", 28f);
         playTimeText.Place(UiAnchor.TopRight, new Vector2(-24f, 66f), new Vector2(130f, 36f));
         playTimeText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
         playTimeText.Color = UiTheme.TextMuted;
-        playTimeText.Tooltip = "Time played in this world";
+        playTimeText.Tooltip = Database.Instance().GetLocaleText(TextIds.PlayTimeTip);
         BuildViewButtons();
+        researchButton = PanelStyle.Button(panel, "Research", Database.Instance().GetLocaleText(TextIds.ResearchButton), UiAnchor.TopLeft, new Vector2(24f, 152f), new Vector2(200f, 64f));
+        researchButton.Tooltip = Database.Instance().GetLocaleText(TextIds.ResearchButtonTip);
+        researchButton.OnClick.Add(ResearchBtn);
     }
+
+    public void ResearchBtn() => UIResearchPanel.Instance()?.OpenResearchPanel();
+
+    public void MoneyOverviewBtn() => UIMoneyOverview.Instance()?.OpenCloseMoneyOverview(true);
 
     public override void Start()
     {

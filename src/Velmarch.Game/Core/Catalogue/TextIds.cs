@@ -92,7 +92,7 @@ public static class TextIds
     /// <summary>The key help: a title, then pairs of (what it does, which keys) up to the last id.</summary>
     public const int KeyHelpTitle = 700;
     public const int KeyHelpFirst = 701;
-    public const int KeyHelpLast = 722;
+    public const int KeyHelpLast = 726;
 
     /// <summary>The view buttons of the game panel: captions, then their tooltips.</summary>
     public const int ViewUnderground = 730;
@@ -108,6 +108,11 @@ public static class TextIds
     public const int ViewTopDownTip = 740;
     public const int ViewLockTip = 741;
     public const int ViewTiltTip = 742;
+    public const int ResearchButton = 743;
+    public const int ResearchButtonTip = 744;
+    public const int MoneyButtonTip = 745;
+    public const int DateTip = 746;
+    public const int PlayTimeTip = 747;
 
     /// <summary>First text of the research panel and the money overview.</summary>
     public const int ProgressionFirst = 900;
@@ -180,7 +185,7 @@ public static class TextIds
         ids.Add(NeedsUnderground);
         ids.Add(StartupErrorTitle);
         AddRange(ids, KeyHelpTitle, KeyHelpLast);
-        AddRange(ids, ViewUnderground, ViewTiltTip);
+        AddRange(ids, ViewUnderground, PlayTimeTip);
         AddRange(ids, ProgressionFirst, ProgressionLast);
         return ids.ToArray();
     }
