@@ -96,7 +96,7 @@ public sealed class ResearchPanelTests
         panel.OpenResearchPanel();
         panel.OpenResearchDetailPanel(assembly);
         Assert.Equal("Basic assembly", panel.DetailNameText.Text);
-        Assert.Equal("3000 €", panel.DetailPriceText.Text);
+        Assert.Equal("3 000 €", panel.DetailPriceText.Text);
         Assert.Equal(db.researches[assembly].image, panel.DetailImage.IconKey);
         Assert.False(panel.BuyButton.ActiveSelf);
         Assert.True(panel.PrerequisitesMissingIndicator.ActiveSelf);

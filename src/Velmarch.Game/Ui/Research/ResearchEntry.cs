@@ -57,8 +57,8 @@ public sealed class ResearchEntry
         requiresText.VerticalAlign = UiVerticalAlignment.Top;
     }
 
-    /// <summary>Price as the player reads it on every research: the whole number, then " €".</summary>
-    public static string PriceText(int price) => price.ToString(CultureInfo.InvariantCulture) + " €";
+    /// <summary>Price as the player reads it on every research, written like every other sum of money.</summary>
+    public static string PriceText(int price) => MoneyFormat.Format(price);
 
     public static Color ColorOf(ResearchState state) => state switch
     {
