@@ -94,6 +94,46 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * screenSize.X, (1f - ndcY) * 0.5f * screenSize.Y, depth);
     }
 
+    /// <summary>
+    /// Whether any part of a world box can be in view for a picture of the given aspect (conservative:
+    /// true for boxes that straddle an edge).
+    /// </summary>
+    public bool CanSee(Vector3 boundsMin, Vector3 boundsMax, float aspect)
+    {
+        if (boundsMin.X > boundsMax.X)
+        {
+            return false;
+        }
+        var view = Matrix4x4.CreateLookAt(Position, Position + Forward, Up);
+        var near = MathF.Max(NearClip, 0.001f);
+        var far = MathF.Max(FarClip, near + 0.01f);
+        aspect = aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
+        var projection = Orthographic
+            ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * aspect, 2f * OrthographicSize, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 180f), aspect, near, far);
+        var m = view * projection;
+        // Planes of the view volume from the columns of the combined matrix (clip = v * m).
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return Inside(c4 + c1, boundsMin, boundsMax)
+            && Inside(c4 - c1, boundsMin, boundsMax)
+            && Inside(c4 + c2, boundsMin, boundsMax)
+            && Inside(c4 - c2, boundsMin, boundsMax)
+            && Inside(c3, boundsMin, boundsMax)
+            && Inside(c4 - c3, boundsMin, boundsMax);
+    }
+
+    // The box reaches the positive side of the plane: test its corner furthest along the normal.
+    private static bool Inside(Vector4 plane, Vector3 min, Vector3 max)
+    {
+        var x = plane.X >= 0f ? max.X : min.X;
+        var y = plane.Y >= 0f ? max.Y : min.Y;
+        var z = plane.Z >= 0f ? max.Z : min.Z;
+        return (plane.X * x) + (plane.Y * y) + (plane.Z * z) + plane.W >= 0f;
+    }
+
     private static (float X, float Y, float Aspect) ToNdc(Vector2 pixel, Vector2 screenSize)
     {
         var w = MathF.Max(1f, screenSize.X);

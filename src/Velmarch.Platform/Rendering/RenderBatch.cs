@@ -10,12 +10,24 @@ public sealed class RenderBatch
 {
     private MeshRenderer[] members = new MeshRenderer[16];
 
-    internal RenderBatch(Mesh mesh, Texture? texture, int layer)
+    internal RenderBatch(Mesh mesh, Texture? texture, int layer, (int X, int Z) chunk)
     {
         Mesh = mesh;
         Texture = texture;
         Layer = layer;
+        Chunk = chunk;
     }
+
+    /// <summary>The ground square its members stand in, so a camera can skip whole squares it cannot see.</summary>
+    public (int X, int Z) Chunk { get; }
+
+    /// <summary>
+    /// A world box around every member (it grows and never shrinks; the chunk keeps it small), for the
+    /// renderer's view test.
+    /// </summary>
+    public Vector3 BoundsMin { get; private set; } = new(float.MaxValue);
+
+    public Vector3 BoundsMax { get; private set; } = new(float.MinValue);
 
     public Mesh Mesh { get; }
 
@@ -81,7 +93,23 @@ public sealed class RenderBatch
 
     private void Write(int slot, MeshRenderer renderer)
     {
-        Matrices[slot] = renderer.SceneObject.WorldMatrix;
+        var world = renderer.SceneObject.WorldMatrix;
+        Matrices[slot] = world;
         Colors[slot] = renderer.Color;
+        Grow(world);
+    }
+
+    // World box of the mesh's own box under the member's matrix (centre and absolute-axis extents).
+    private void Grow(in Matrix4x4 m)
+    {
+        var centre = (Mesh.BoundsMin + Mesh.BoundsMax) * 0.5f;
+        var half = (Mesh.BoundsMax - Mesh.BoundsMin) * 0.5f;
+        var c = Vector3.Transform(centre, m);
+        var e = new Vector3(
+            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
+            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
+            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+        BoundsMin = Vector3.Min(BoundsMin, c - e);
+        BoundsMax = Vector3.Max(BoundsMax, c + e);
     }
 }

@@ -8,6 +8,9 @@ namespace Velmarch.Platform.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
+    /// <summary>Side of the ground squares batches are split by: one parcel of the world.</summary>
+    public const float ChunkSize = 50f;
+
     private readonly Dictionary<BatchKey, RenderBatch> byKey = new();
     private readonly List<RenderBatch> batches = new();
     private readonly List<MeshRenderer> dirty = new();
@@ -29,10 +32,11 @@ public sealed class RenderRegistry
         {
             return;
         }
-        var key = new BatchKey(renderer.Mesh, renderer.Texture, renderer.SceneObject.Layer);
+        var chunk = ChunkOf(renderer.SceneObject.WorldMatrix.Translation);
+        var key = new BatchKey(renderer.Mesh, renderer.Texture, renderer.SceneObject.Layer, chunk);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new RenderBatch(renderer.Mesh, renderer.Texture, renderer.SceneObject.Layer);
+            batch = new RenderBatch(renderer.Mesh, renderer.Texture, renderer.SceneObject.Layer, chunk);
             byKey.Add(key, batch);
             batches.Add(batch);
         }
@@ -67,7 +71,17 @@ public sealed class RenderRegistry
         {
             var r = dirty[i];
             r.queuedForRefresh = false;
-            if (r.batch is not null)
+            if (r.batch is null)
+            {
+                continue;
+            }
+            if (r.batch.Chunk != ChunkOf(r.SceneObject.WorldMatrix.Translation))
+            {
+                // Moved into another square: it joins that square's batch.
+                Remove(r);
+                Add(r);
+            }
+            else
             {
                 r.batch.Refresh(r);
             }
@@ -103,12 +117,15 @@ public sealed class RenderRegistry
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Texture? Texture, int Layer)
+    public static (int X, int Z) ChunkOf(System.Numerics.Vector3 position) =>
+        ((int)MathF.Floor(position.X / ChunkSize), (int)MathF.Floor(position.Z / ChunkSize));
+
+    private readonly record struct BatchKey(Mesh Mesh, Texture? Texture, int Layer, (int X, int Z) Chunk)
     {
         public bool Equals(BatchKey other) =>
-            ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Texture, other.Texture) && Layer == other.Layer;
+            ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Texture, other.Texture) && Layer == other.Layer && Chunk == other.Chunk;
 
         public override int GetHashCode() =>
-            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Layer);
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Layer, Chunk);
     }
 }

@@ -50,6 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances whose data was re-packed and uploaded by the last frame.</summary>
     public int InstancesUploaded { get; private set; }
 
+    /// <summary>Batches the last frame skipped because no camera could see them.</summary>
+    public int BatchesCulled { get; private set; }
+
     /// <summary>Renderers the registry refreshed before the last frame.</summary>
     public int RenderersRefreshed { get; private set; }
 
@@ -65,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         InstancesUploaded = 0;
+        BatchesCulled = 0;
         var registry = runtime.Renderers;
         registry.Sync();
         RenderersRefreshed = registry.LastSyncCount;
@@ -172,12 +176,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(shader.TextureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
 
+        var aspect = camera.TargetTexture is { } target
+            ? target.Width / (float)target.Height
+            : Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var batches = registry.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
             if (batch.Count == 0 || !camera.Draws(batch.Layer))
             {
+                continue;
+            }
+            if (!camera.CanSee(batch.BoundsMin, batch.BoundsMax, aspect))
+            {
+                BatchesCulled++;
                 continue;
             }
             DrawBatch(batch);
