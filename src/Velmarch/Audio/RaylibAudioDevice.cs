@@ -20,6 +20,7 @@ internal sealed class RaylibAudioDevice : IDisposable
             return IsReady;
         }
         opened = true;
+        AlsaErrorSilencer.Install();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         return IsReady;
