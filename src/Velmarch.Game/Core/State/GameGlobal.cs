@@ -3,6 +3,8 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Ui;
+using Velmarch.Game.Ui.Money;
+using Velmarch.Game.Ui.Research;
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -31,6 +33,8 @@ public sealed class GameGlobal : Component
     public int pickedPlanet;
     public PickedBuilding pickedBuilding = new();
     public UIGamePanel? uIGamePanel;
+    public UIResearchPanel? uIResearchPanel;
+    public UIMoneyOverview? uIMoneyOverview;
     public float currentMoney;
     public Stage stage = Stage.None;
     public List<MoneyTransactions> moneySpendings = new();
@@ -70,6 +74,8 @@ public sealed class GameGlobal : Component
         var settings = GameMapSettings.GetOrCreate();
         var db = Database.Instance();
         uIGamePanel ??= UIGamePanel.Instance();
+        uIResearchPanel ??= UIResearchPanel.Instance();
+        uIMoneyOverview ??= UIMoneyOverview.Instance();
         if (settings.isTutorial)
         {
             SetupGameGlobal(100000f, settings.gameVersion, 0f);
