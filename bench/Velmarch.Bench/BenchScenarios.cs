@@ -7,6 +7,7 @@ internal static class BenchScenarios
     public static IReadOnlyList<IBenchScenario> All { get; } =
     [
         new RenderScenario(),
+        new ConveyorScenario(),
         new WorldGenScenario(),
     ];
 

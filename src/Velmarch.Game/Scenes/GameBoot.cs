@@ -1,3 +1,4 @@
+using Velmarch.Game.Buildings;
 using Velmarch.Game.Content;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
@@ -33,6 +34,7 @@ public static class GameBoot
             runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
         }
         WorldScene.Install(runtime);
+        BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
         GameScenes.Register(runtime);
     }

@@ -15,6 +15,7 @@ public sealed class MeshRenderer : Component, ITransformObserver
     private bool shadowCaster = true;
 
     internal RenderBatch? batch;
+    internal RenderRegistry? registry;
     internal int batchSlot = -1;
     internal bool queuedForRefresh;
 
@@ -77,13 +78,8 @@ public sealed class MeshRenderer : Component, ITransformObserver
 
     void ITransformObserver.OnLayerChanged() => Rebatch();
 
-    private void MarkDirty()
-    {
-        if (batch is not null)
-        {
-            Runtime.Renderers.MarkDirty(this);
-        }
-    }
+    // Called on every move of the object: the registry is remembered so no ambient lookup is needed.
+    private void MarkDirty() => registry?.MarkDirty(this);
 
     private void Rebatch()
     {

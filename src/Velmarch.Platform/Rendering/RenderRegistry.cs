@@ -41,6 +41,7 @@ public sealed class RenderRegistry
             batches.Add(batch);
         }
         batch.Add(renderer);
+        renderer.registry = this;
         RendererCount++;
     }
 
@@ -51,6 +52,7 @@ public sealed class RenderRegistry
             return;
         }
         renderer.batch.Remove(renderer);
+        renderer.registry = null;
         RendererCount--;
     }
 

@@ -28,7 +28,16 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    // Searched from the end: the object leaving the root list is nearly always a fresh one that a
+    // template is about to parent, and a scan from the front would cost the whole scene each time.
+    internal void RemoveRoot(SceneObject obj)
+    {
+        var i = roots.LastIndexOf(obj);
+        if (i >= 0)
+        {
+            roots.RemoveAt(i);
+        }
+    }
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 

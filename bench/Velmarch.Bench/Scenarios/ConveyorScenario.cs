@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Velmarch.Game.Buildings;
+using Velmarch.Game.Content;
+using Velmarch.Game.Core;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Scenes;
+using Velmarch.Game.Transport;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Bench.Scenarios;
+
+/// <summary>
+/// Conveyor items moved through the real step channel (every free segment its own subscriber, item
+/// bodies real scene objects of the item templates) against a bare struct-of-arrays loop over the same
+/// items doing only the spacing test and the curve point. Segments are closed into rings so the flow
+/// never runs dry. Between steps the renderer's per-frame read of the moved bodies is done outside the
+/// clock, so every step pays for marking its bodies for drawing as it does in the game.
+/// </summary>
+internal sealed class ConveyorScenario : IBenchScenario
+{
+    private const float StepSeconds = 0.02f;
+    private const int WarmUpSteps = 50;
+    private const int Rounds = 5;
+    private const int StepsPerRound = 40;
+
+    public string Name => "conveyors";
+
+    public string Description => "100k conveyor items: real step channel against a bare struct-of-arrays loop";
+
+    public int Run(TextWriter output)
+    {
+        var table = new BenchTable("setup", "segments", "items", "moving/step", "game ns/item", "bare ns/item", "ratio", "game ms/step", "bytes/step");
+        var results = new List<Result>();
+        foreach (var setup in new[]
+        {
+            // The issue's count: five items a segment is more than the spacing lets move, so most queue.
+            new Setup("queued", 20_000, 200, 5, 0.2f),
+            // The same 20k segments with the most items that all keep moving, 0.68 apart.
+            new Setup("full", 20_400, 68, 0, 0.68f),
+            // As many segments as 100k items need to all keep moving at 0.68 apart.
+            new Setup("flowing", 68_000, 68, 0, 0.68f),
+        })
+        {
+            var result = Measure(setup);
+            results.Add(result);
+            table.AddRow(
+                setup.Name,
+                setup.Segments.ToString("N0", CultureInfo.InvariantCulture),
+                result.Items.ToString("N0", CultureInfo.InvariantCulture),
+                result.MovingPerStep.ToString("N0", CultureInfo.InvariantCulture),
+                result.GameNs.ToString("F1", CultureInfo.InvariantCulture),
+                result.BareNs.ToString("F1", CultureInfo.InvariantCulture),
+                (result.GameNs / result.BareNs).ToString("F2", CultureInfo.InvariantCulture) + "x",
+                result.GameMsPerStep.ToString("F3", CultureInfo.InvariantCulture),
+                result.BytesPerStep.ToString("F0", CultureInfo.InvariantCulture));
+        }
+        output.Write(table.ToString());
+        output.WriteLine();
+        output.WriteLine($"Steps of {StepSeconds} s: {WarmUpSteps} warm-up, then {Rounds} alternating rounds of {StepsPerRound} per path.");
+        output.WriteLine("queued: 5 items a segment, 0.2 apart; at most about 1.5 items a segment can move 0.65 apart, so the rest wait.");
+        output.WriteLine("full, flowing: rings of 68 segments with 100 items each, 0.68 apart, all moving every step.");
+        foreach (var result in results)
+        {
+            var ratio = result.GameNs / result.BareNs;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Goal ({result.Name}): ratio at most 3: {ratio:F2}x, {(ratio <= 3.0 ? "met" : "NOT met")}; under 2 ms a step: {result.GameMsPerStep:F3} ms, {(result.GameMsPerStep < 2.0 ? "met" : "NOT met")}; nothing allocated a step: {result.BytesPerStep:F0} bytes, {(result.BytesPerStep == 0 ? "met" : "NOT met")}."));
+        }
+        return 0;
+    }
+
+    private sealed record Setup(string Name, int Segments, int RingLength, int ItemsPerSegment, float Spacing);
+
+    private sealed record Result(string Name, int Items, long MovingPerStep, double GameNs, double BareNs, double GameMsPerStep, double BytesPerStep);
+
+    private static Result Measure(Setup setup)
+    {
+        using var runtime = new GameRuntime();
+        CatalogueLoader.LoadShipped().Install(runtime, runtime.Settings);
+        BuildingsSetup.Install(runtime);
+        GameMapSettings.GetOrCreate().SetGameMapSettings(0, 0, true, false);
+        GameScene.CreateControllers();
+        runtime.Frame(0f);
+        var rig = new Rig(runtime, setup);
+        runtime.Frame(0f);
+        var channel = runtime.Service<TickChannels>().MoveItems;
+        var clock = TimeTickSystem.Instance()!;
+        var args = new OnTimeEventArgs { time = StepSeconds };
+
+        for (var i = 0; i < WarmUpSteps; i++)
+        {
+            channel.Fire(clock, args);
+            runtime.Renderers.Sync();
+            rig.BareStep(StepSeconds);
+        }
+
+        var gameTicks = 0L;
+        var bareTicks = 0L;
+        var allocated = 0L;
+        var moving = 0L;
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var i = 0; i < StepsPerRound; i++)
+            {
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                channel.Fire(clock, args);
+                gameTicks += Stopwatch.GetTimestamp() - start;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                // What the renderer does with the moved bodies before drawing; not part of the step.
+                runtime.Renderers.Sync();
+                moving += runtime.Renderers.LastSyncCount;
+            }
+            for (var i = 0; i < StepsPerRound; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                rig.BareStep(StepSeconds);
+                bareTicks += Stopwatch.GetTimestamp() - start;
+            }
+        }
+
+        var steps = (double)Rounds * StepsPerRound;
+        var items = rig.ItemCount;
+        var tickNs = 1e9 / Stopwatch.Frequency;
+        return new Result(
+            setup.Name,
+            items,
+            (long)(moving / steps),
+            gameTicks * tickNs / (steps * items),
+            bareTicks * tickNs / (steps * items),
+            gameTicks * tickNs / steps / 1e6,
+            allocated / steps);
+    }
+
+    /// <summary>
+    /// Free segments in rings, each a segment object with its three path anchors, linked to the next;
+    /// the real items on them; and the same items again as plain arrays for the bare loop.
+    /// </summary>
+    private sealed class Rig
+    {
+        private readonly float[] time;
+        private readonly int[] itemStart;
+        private readonly int[] itemCount;
+        private readonly int[] next;
+        private readonly Vector3[] p0;
+        private readonly Vector3[] p1;
+        private readonly Vector3[] p2;
+        private readonly Vector3[] position;
+
+        public Rig(GameRuntime runtime, Setup setup)
+        {
+            var segments = new ConveyorSystem[setup.Segments];
+            var templates = runtime.Templates;
+            var itemKey = Velmarch.Game.Core.Catalogue.Database.Instance().item[0].objectItem;
+            SceneObject? holder = null;
+            for (var s = 0; s < setup.Segments; s++)
+            {
+                var ring = s / setup.RingLength;
+                var along = s % setup.RingLength;
+                // Segments sit under one object a ring, as buildings sit under the buildings' parent.
+                if (along == 0)
+                {
+                    holder = new SceneObject("Ring");
+                }
+                var segment = new SceneObject("Conveyor") { Layer = BuildingLayers.SegmentLayer };
+                segment.SetParent(holder, keepWorldPose: false);
+                segment.Position = new Vector3(ring * 2f, 0.25f, along);
+                var conveyor = segment.AddComponent<ConveyorSystem>();
+                conveyor.typeOfConveyor = TypeOfConveyor.Conveyor;
+                conveyor.conveyorPos = ConveyorPos.Middle;
+                conveyor.IPoints = [Anchor(segment, -0.5f), Anchor(segment, 0f), Anchor(segment, 0.5f)];
+                conveyor.currentPoints = conveyor.IPoints;
+                segments[s] = conveyor;
+            }
+            for (var s = 0; s < setup.Segments; s++)
+            {
+                var ringStart = s / setup.RingLength * setup.RingLength;
+                var following = ringStart + ((s - ringStart + 1) % setup.RingLength);
+                segments[s].frontConveyor = segments[following];
+                segments[following].backConveyor = segments[s];
+            }
+
+            // Items: a number per segment, or one every Spacing along each ring, head first on each segment.
+            for (var s = 0; s < setup.Segments; s++)
+            {
+                var placed = new List<float>();
+                if (setup.ItemsPerSegment > 0)
+                {
+                    for (var k = 0; k < setup.ItemsPerSegment; k++)
+                    {
+                        placed.Add(0.9f - (k * setup.Spacing));
+                    }
+                }
+                else
+                {
+                    var along = s % setup.RingLength;
+                    var count = (int)MathF.Round(setup.RingLength / setup.Spacing);
+                    for (var k = count - 1; k >= 0; k--)
+                    {
+                        var at = k * setup.Spacing;
+                        if (at >= along && at < along + 1f)
+                        {
+                            placed.Add(at - along);
+                        }
+                    }
+                }
+                foreach (var t in placed)
+                {
+                    var body = templates.Instantiate(itemKey, segments[s].SceneObject.Position, Quaternion.Identity);
+                    segments[s].ReceivedItem(new BzItem(0, body, t));
+                }
+            }
+
+            var total = 0;
+            foreach (var segment in segments)
+            {
+                total += segment.items.Count;
+            }
+            ItemCount = total;
+            time = new float[total];
+            position = new Vector3[total];
+            itemStart = new int[setup.Segments];
+            itemCount = new int[setup.Segments];
+            next = new int[setup.Segments];
+            p0 = new Vector3[setup.Segments];
+            p1 = new Vector3[setup.Segments];
+            p2 = new Vector3[setup.Segments];
+            var index = 0;
+            for (var s = 0; s < setup.Segments; s++)
+            {
+                var segment = segments[s];
+                itemStart[s] = index;
+                itemCount[s] = segment.items.Count;
+                foreach (var item in segment.items)
+                {
+                    time[index++] = item.time;
+                }
+                var ringStart = s / setup.RingLength * setup.RingLength;
+                next[s] = ringStart + ((s - ringStart + 1) % setup.RingLength);
+                p0[s] = segment.IPoints[0].Position;
+                p1[s] = segment.IPoints[1].Position;
+                p2[s] = segment.IPoints[2].Position;
+            }
+        }
+
+        public int ItemCount { get; }
+
+        private static SceneObject Anchor(SceneObject segment, float z)
+        {
+            var anchor = new SceneObject("P");
+            anchor.SetParent(segment, keepWorldPose: false);
+            anchor.LocalPosition = new Vector3(0f, 0.05f, z);
+            return anchor;
+        }
+
+        /// <summary>The spacing test (within the segment and against the next one's newest item) and the curve point, nothing else.</summary>
+        public void BareStep(float dt)
+        {
+            var segments = itemStart.Length;
+            for (var s = 0; s < segments; s++)
+            {
+                var first = itemStart[s];
+                var end = first + itemCount[s];
+                var a = p0[s];
+                var b = p1[s];
+                var c = p2[s];
+                var n = next[s];
+                var newest = itemCount[n] > 0 ? time[itemStart[n] + itemCount[n] - 1] : 2f;
+                for (var i = first; i < end; i++)
+                {
+                    var t = time[i];
+                    var free = i > first ? time[i - 1] - t > ConveyorSystem.itemDistance : !(t > ConveyorSystem.itemDistanceMax) || newest + 1f - t > ConveyorSystem.itemDistance;
+                    if (!free)
+                    {
+                        continue;
+                    }
+                    t += dt;
+                    // Wrapping in place stands in for the hand-over, so the bare items keep moving too.
+                    if (t >= 1f)
+                    {
+                        t -= 1f;
+                    }
+                    time[i] = t;
+                    position[i] = Bezier.Bezier3Point(a, b, c, t);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,761 @@
+using System.Collections;
+using System.Numerics;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Transport;
+using Velmarch.Platform.Animation;
+using Velmarch.Platform.Audio;
+using Velmarch.Platform.Particles;
+using Velmarch.Platform.Physics;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Timing;
+
+namespace Velmarch.Game.Buildings;
+
+/// <summary>
+/// The frame around every placed object the player builds: which catalogue building it is, whether it
+/// may stand where it is, placing, running and moving, colours, status markers, refund on deletion and
+/// the two load stages. It knows nothing of mining, crafting or transport; each building kind's template
+/// binds its other components to the lifecycle events raised here.
+/// </summary>
+public sealed class BuildingMain : Component
+{
+    /// <summary>Degrees per second the status marker holder turns while a marker is shown.</summary>
+    public const float SignalSpinSpeed = 30f;
+
+    public TypeOfRecipes typeOfRecipe;
+    public SecondBuilding secondBuilding;
+    public bool isBuildingHighLvl1;
+    public bool onGround = true;
+    public bool onUnderGround;
+    public bool isBetweenBuilding;
+    public bool needElectricity;
+    public Vector3 size = Vector3.One;
+    public Vector3 offset;
+    public List<SceneObject> raycastPositions = new();
+    public SceneObject? signalParent;
+    public SceneObject? buildingSelectSignal;
+    public SceneObject? noPowerSignal;
+    public SceneObject? buildingSignal;
+    public SceneObject? currentSignal;
+    public Animator? buildingAnimator;
+    public SceneObject? particleSystems;
+    public AudioSource? audioSource;
+    public List<BuildingRenderer> buildingRendererMajor = new();
+    public List<BuildingRenderer> buildingRendererMinor = new();
+    public List<ConveyorSystem> conveyorsSaveLoad = new();
+    public List<IPipePort> pipesSaveLoad = new();
+    public SceneObject? conveyorInputParent;
+    public SceneObject? conveyourOutputParent;
+    public SceneObject? pipeInputParent;
+    public SceneObject? pipeOutputParent;
+
+    public List<Color> colorsMajor = new();
+    public List<Color> colorsMinor = new();
+    public List<ParticleEmitter>? particleSystemList;
+    public int groundMask;
+    public int collisionMask;
+    public int pillarMask;
+    public int buildingMask;
+    public int colliderCount;
+    public BuildingStorage? buildingStorage;
+    public IBuildingProduction? buildingProduction;
+    public SceneObject? pillar;
+    public bool isBuildingRunning = true;
+    public bool hasPower = true;
+    public bool canBePlaced = true;
+    public Color buildingNewColor = Color.Black;
+    public int buildingCategoryId = -1;
+    public int buildingId = -1;
+    public bool isUnderGround;
+    public Recipe? pickedRecipe;
+    public int pickedRecipeID = -1;
+    public int storageItemID = -1;
+    public int pom0 = -1;
+    public int pom1 = -1;
+    public IPowerGenerator? connectedGenerator;
+    public bool isMoveEnabled;
+    public BuildingColorChanged buildingColorChanged;
+
+    private readonly List<BoxCollider> overlapScratch = new();
+    private bool prepared;
+    private bool deleted;
+    private Coroutine? spin;
+
+    public event Action? onCanBePlacedEvents;
+    public event Action? onCreateEvents;
+    public event Action? onSelectEvents;
+    public event Action? onSelectMoveEvents;
+    public event Action? onConfirmEvents;
+    public event Action? onDeleteEvents;
+    public event Action? onLoadStage1Events;
+    public event Action? onLoadStage2Events;
+    public event Action<Color>? onChangeColorEvents;
+
+    /// <summary>The catalogue entry of this object, or none while its ids are not set.</summary>
+    public Building? CatalogueBuilding
+    {
+        get
+        {
+            var categories = Database.Instance().buildingCategories;
+            if (buildingCategoryId < 0 || buildingCategoryId >= categories.Count)
+            {
+                return null;
+            }
+            var list = categories[buildingCategoryId].building;
+            return buildingId >= 0 && buildingId < list.Count ? list[buildingId] : null;
+        }
+    }
+
+    /// <summary>Deleted (refunded and marked for removal); a second deletion does nothing.</summary>
+    public bool IsDeleted => deleted;
+
+    // ---- creation --------------------------------------------------------------------------------
+
+    public override void Start()
+    {
+        Prepare();
+        onCreateEvents?.Invoke();
+    }
+
+    /// <summary>
+    /// Masks, components, own colliders and the template colours. Runs when the object starts, or earlier
+    /// if a placement check or a colour comes first, so the colours recorded are always the template's.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared)
+        {
+            return;
+        }
+        prepared = true;
+        groundMask = BuildingLayers.GroundMask;
+        collisionMask = BuildingLayers.CollisionMask;
+        pillarMask = BuildingLayers.PillarMask;
+        buildingMask = BuildingLayers.BuildingMask;
+        buildingStorage ??= GetComponent<BuildingStorage>();
+        buildingProduction ??= GetComponent<IBuildingProduction>();
+        colliderCount = 0;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is BoxCollider)
+            {
+                colliderCount++;
+            }
+        }
+        LoadColors();
+    }
+
+    public void SetID(int categoryId, int id)
+    {
+        buildingCategoryId = categoryId;
+        buildingId = id;
+    }
+
+    public void ChooseRecipe(int recipeID)
+    {
+        var recipe = Database.Instance().GetRecipe(recipeID);
+        pickedRecipe = recipe;
+        pickedRecipeID = recipeID;
+        Prepare();
+        buildingStorage?.SetRecipe(recipe);
+        buildingProduction?.SetRecipe(recipe);
+    }
+
+    // ---- lifecycle -------------------------------------------------------------------------------
+
+    public void OnSelect()
+    {
+        buildingSelectSignal?.SetActive(true);
+        onSelectEvents?.Invoke();
+    }
+
+    public void OnSelectMove()
+    {
+        isBuildingRunning = false;
+        isMoveEnabled = true;
+        onSelectMoveEvents?.Invoke();
+    }
+
+    public void OnMove() => CanBePlaced();
+
+    public bool CanBePlaced()
+    {
+        Prepare();
+        canBePlaced = true;
+        if (!CheckGround() || !CheckCollision())
+        {
+            canBePlaced = false;
+            ChangeBuildingColor(false);
+            return canBePlaced;
+        }
+        onCanBePlacedEvents?.Invoke();
+        ChangeBuildingColor(canBePlaced);
+        return canBePlaced;
+    }
+
+    public void OnConfirm()
+    {
+        buildingSelectSignal?.SetActive(false);
+        if (!isMoveEnabled)
+        {
+            return;
+        }
+        if (!CanBePlaced())
+        {
+            return;
+        }
+        isBuildingRunning = true;
+        CheckPlacement();
+        ChangeLayer(SceneObject);
+        if (needElectricity)
+        {
+            FindGenerator();
+        }
+        onConfirmEvents?.Invoke();
+        isMoveEnabled = false;
+    }
+
+    /// <summary>A conveyor piece of a drawn line; its linking comes from the line confirmation.</summary>
+    public void OnCreateLine()
+    {
+        CanBePlaced();
+        isBuildingRunning = true;
+        CheckPlacement();
+        ChangeLayer(SceneObject);
+    }
+
+    public void OnCreateLinePipes()
+    {
+        if (!CanBePlaced())
+        {
+            return;
+        }
+        ChangeBuildingColor(true);
+        isBuildingRunning = true;
+        CheckPlacement();
+        ChangeLayer(SceneObject);
+        onConfirmEvents?.Invoke();
+    }
+
+    public void OnCreateLineRails()
+    {
+        if (!CanBePlaced())
+        {
+            return;
+        }
+        isBuildingRunning = true;
+        CheckPlacement();
+        ChangeLayer(SceneObject);
+        onConfirmEvents?.Invoke();
+    }
+
+    /// <summary>Deletion with the full catalogue price refunded under the building's name.</summary>
+    public void OnDelete()
+    {
+        if (!BeginDeletion())
+        {
+            return;
+        }
+        UnregisterMachines();
+        onDeleteEvents?.Invoke();
+        var building = CatalogueBuilding;
+        if (building is not null)
+        {
+            GameGlobal.Instance()?.UpdateMoney(building.price, Database.Instance().GetLocaleText(building.nameId));
+        }
+        SceneObject.Destroy();
+    }
+
+    /// <summary>Deletion of the partner of a paired platform: no refund.</summary>
+    public void OnDeleteRocket()
+    {
+        if (!BeginDeletion())
+        {
+            return;
+        }
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPairedBuilding paired)
+            {
+                paired.ClearPartner();
+            }
+        }
+        UnregisterMachines();
+        onDeleteEvents?.Invoke();
+        SceneObject.Destroy();
+    }
+
+    // Refunding twice for one building would print money; a building goes once.
+    private bool BeginDeletion()
+    {
+        if (deleted || SceneObject.IsDestroyed)
+        {
+            return false;
+        }
+        deleted = true;
+        Prepare();
+        return true;
+    }
+
+    private void UnregisterMachines()
+    {
+        buildingStorage?.OnDeleteUnregisterOnTick();
+        buildingProduction?.OnDeleteUnregisterOnTick();
+    }
+
+    public void OnLoadStage1()
+    {
+        Prepare();
+        ChangeLayer(SceneObject);
+        if (needElectricity)
+        {
+            FindGenerator();
+        }
+        onLoadStage1Events?.Invoke();
+    }
+
+    public void OnLoadStage2()
+    {
+        ConfirmBuildingConveyor();
+        onLoadStage2Events?.Invoke();
+        isBuildingRunning = true;
+    }
+
+    // ---- placement checks ------------------------------------------------------------------------
+
+    /// <summary>Every ground probe must meet ground of a level this building may stand on, within 2 units below.</summary>
+    public bool CheckGround()
+    {
+        Prepare();
+        var physics = Runtime.Physics;
+        for (var i = 0; i < raycastPositions.Count; i++)
+        {
+            var probe = raycastPositions[i];
+            if (!probe.IsAlive() || !physics.Raycast(probe.Position, -Vector3.UnitY, out var hit, 2f, groundMask))
+            {
+                return false;
+            }
+            var tag = hit.SceneObject.Tag;
+            if (tag == BuildingLayers.GroundTag && !onGround)
+            {
+                return false;
+            }
+            if (tag == BuildingLayers.UnderGroundTag && !onUnderGround)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The footprint box may meet nothing but the object's own colliders.</summary>
+    public bool CheckCollision()
+    {
+        Prepare();
+        var center = SceneObject.Position + TurnedOffset() + new Vector3(0f, (size.Y * 0.5f) - 0.5f, 0f);
+        var count = Runtime.Physics.OverlapBox(center, size / 2.1f, SceneObject.LocalRotation, collisionMask, overlapScratch);
+        overlapScratch.Clear();
+        return count <= colliderCount;
+    }
+
+    // Only the three exact quarter turns turn the offset; any other heading uses it as it is.
+    private Vector3 TurnedOffset()
+    {
+        var heading = Headings.Of(SceneObject);
+        return heading switch
+        {
+            90f => new Vector3(offset.Z, offset.Y, -offset.X),
+            180f => new Vector3(-offset.X, offset.Y, -offset.Z),
+            270f => new Vector3(-offset.Z, offset.Y, offset.X),
+            _ => offset,
+        };
+    }
+
+    /// <summary>Which level the object stands on, from the ground just below its origin.</summary>
+    public void CheckPlacement()
+    {
+        Prepare();
+        if (!Runtime.Physics.Raycast(SceneObject.Position + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.2f, groundMask))
+        {
+            return;
+        }
+        if (hit.SceneObject.Tag == BuildingLayers.UnderGroundTag)
+        {
+            isUnderGround = true;
+        }
+        else if (hit.SceneObject.Tag == BuildingLayers.GroundTag)
+        {
+            isUnderGround = false;
+        }
+    }
+
+    /// <summary>Puts model and mini-map parts on the drawing layers of the level the building stands on.</summary>
+    public void ChangeLayer(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Tag == BuildingLayers.ModelTag)
+        {
+            obj.Layer = isUnderGround ? BuildingLayers.ModelOnUnderGround : BuildingLayers.ModelOnGround;
+        }
+        else if (obj.Tag == BuildingLayers.MinimapIconTag)
+        {
+            obj.Layer = isUnderGround ? BuildingLayers.MinimapIconUnderGround : BuildingLayers.MinimapIcon;
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            ChangeLayer(children[i]);
+        }
+    }
+
+    // ---- colours ---------------------------------------------------------------------------------
+
+    public void LoadColors()
+    {
+        colorsMajor.Clear();
+        colorsMinor.Clear();
+        Record(buildingRendererMajor, colorsMajor);
+        Record(buildingRendererMinor, colorsMinor);
+    }
+
+    private static void Record(List<BuildingRenderer> renderers, List<Color> colors)
+    {
+        foreach (var renderer in renderers)
+        {
+            foreach (var material in renderer.materials)
+            {
+                colors.Add(material.Color);
+            }
+        }
+    }
+
+    /// <summary>False shows the body red (cannot stand here); true brings back its own and the player's colours.</summary>
+    public void ChangeBuildingColor(bool state)
+    {
+        Prepare();
+        if (!state)
+        {
+            if (buildingColorChanged is not (BuildingColorChanged.Unchanged or BuildingColorChanged.UnSelected))
+            {
+                return;
+            }
+            buildingColorChanged = BuildingColorChanged.Selected;
+            Paint(buildingRendererMajor, Color.Red);
+            Paint(buildingRendererMinor, Color.Red);
+            return;
+        }
+        if (buildingColorChanged == BuildingColorChanged.UnSelected)
+        {
+            return;
+        }
+        buildingColorChanged = BuildingColorChanged.UnSelected;
+        var k = 0;
+        foreach (var renderer in buildingRendererMinor)
+        {
+            foreach (var material in renderer.materials)
+            {
+                material.Color = RecordedColor(colorsMinor, k++, material.Color);
+            }
+        }
+        k = 0;
+        var hasColor = buildingNewColor != Color.Black;
+        foreach (var renderer in buildingRendererMajor)
+        {
+            for (var m = 0; m < renderer.materials.Count; m++)
+            {
+                var material = renderer.materials[m];
+                var recorded = RecordedColor(colorsMajor, k++, material.Color);
+                material.Color = m == 0 && hasColor ? buildingNewColor : recorded;
+            }
+        }
+    }
+
+    /// <summary>The player's colour on every major material (black means none chosen), then the colour event.</summary>
+    public void ChangeBuildingColor(Color color)
+    {
+        Prepare();
+        buildingNewColor = color;
+        if (color != Color.Black)
+        {
+            Paint(buildingRendererMajor, color);
+        }
+        onChangeColorEvents?.Invoke(color);
+    }
+
+    private static Color RecordedColor(List<Color> colors, int index, Color fallback) => index < colors.Count ? colors[index] : fallback;
+
+    private static void Paint(List<BuildingRenderer> renderers, Color color)
+    {
+        foreach (var renderer in renderers)
+        {
+            foreach (var material in renderer.materials)
+            {
+                material.Color = color;
+            }
+        }
+    }
+
+    // ---- status markers --------------------------------------------------------------------------
+
+    /// <summary>Shows one marker at a time; the no-power marker wins over the building's own one.</summary>
+    public void ChangeSignal(SceneObject? signal)
+    {
+        if (!currentSignal.IsAlive())
+        {
+            currentSignal = null;
+            if (signal is null)
+            {
+                return;
+            }
+            Show(signal);
+            return;
+        }
+        if (signal is null)
+        {
+            currentSignal!.SetActive(false);
+            currentSignal = null;
+            return;
+        }
+        if (ReferenceEquals(currentSignal, buildingSignal) && ReferenceEquals(signal, noPowerSignal) && !ReferenceEquals(signal, currentSignal))
+        {
+            currentSignal!.SetActive(false);
+            Show(signal);
+        }
+    }
+
+    private void Show(SceneObject signal)
+    {
+        signal.SetActive(true);
+        currentSignal = signal;
+        if (spin is null || spin.IsDone)
+        {
+            spin = StartCoroutine(SpinSignal());
+        }
+    }
+
+    // A coroutine rather than an update, so thousands of buildings without a marker cost nothing per frame.
+    private IEnumerator SpinSignal()
+    {
+        while (currentSignal.IsAlive())
+        {
+            if (signalParent.IsAlive())
+            {
+                signalParent!.RotateAroundY(SignalSpinSpeed * Time.FrameDeltaTime);
+            }
+            yield return null;
+        }
+    }
+
+    // ---- pillars and wind turbine spacing --------------------------------------------------------
+
+    private Vector3 FootprintCenter => SceneObject.Position + new Vector3(0f, (size.Y * 0.5f) - 0.5f, 0f);
+
+    /// <summary>Hides the one support pillar standing in this building's footprint.</summary>
+    public void DisablePillar()
+    {
+        Prepare();
+        var count = Runtime.Physics.OverlapBox(FootprintCenter, size / 2.1f, SceneObject.LocalRotation, pillarMask, overlapScratch);
+        if (count == 1)
+        {
+            pillar = overlapScratch[0].SceneObject;
+        }
+        overlapScratch.Clear();
+        if (pillar.IsAlive())
+        {
+            pillar!.SetActive(false);
+        }
+    }
+
+    /// <summary>Asks the one building standing under this raised piece to hide this piece's pillar.</summary>
+    public void FindBuildingUnder()
+    {
+        Prepare();
+        var count = Runtime.Physics.OverlapBox(FootprintCenter, size / 2.1f, SceneObject.LocalRotation, buildingMask, overlapScratch);
+        var under = count == 1 ? overlapScratch[0].SceneObject.GetComponentInParent<BuildingMain>() : null;
+        overlapScratch.Clear();
+        under?.DisablePillar();
+    }
+
+    public void EnablePillar()
+    {
+        if (pillar.IsAlive())
+        {
+            pillar!.SetActive(true);
+        }
+    }
+
+    /// <summary>A wind turbine may not stand inside another one's supply area.</summary>
+    public void CheckDistanceWindTurbine()
+    {
+        var area = SceneObject.ChildCount > 4 ? SceneObject.GetChild(4).GetComponent<BoxCollider>() : null;
+        if (area is not null)
+        {
+            area.Enabled = false;
+        }
+        var count = Runtime.Physics.OverlapBox(SceneObject.Position, new Vector3(0.4f, 1f, 0.4f), SceneObject.LocalRotation, BuildingLayers.GeneratorMask, overlapScratch);
+        for (var i = 0; i < count; i++)
+        {
+            if (overlapScratch[i].SceneObject.Tag == BuildingLayers.WindTurbineTag)
+            {
+                canBePlaced = false;
+            }
+        }
+        overlapScratch.Clear();
+        if (area is not null)
+        {
+            area.Enabled = true;
+        }
+    }
+
+    // ---- power -----------------------------------------------------------------------------------
+
+    /// <summary>The generator whose supply area covers this building's box supplies it; else the no-power marker.</summary>
+    public void FindGenerator()
+    {
+        hasPower = false;
+        connectedGenerator = null;
+        var count = Runtime.Physics.OverlapBox(SceneObject.Position, size / 2f, SceneObject.LocalRotation, BuildingLayers.GeneratorMask, overlapScratch);
+        var generator = count > 0 ? overlapScratch[0].SceneObject.GetComponentInParent<IPowerGenerator>() : null;
+        overlapScratch.Clear();
+        if (generator is not null && generator.IsAlive)
+        {
+            connectedGenerator = generator;
+            generator.AddBuilding(this);
+            hasPower = true;
+            ChangeSignal(null);
+            return;
+        }
+        ChangeSignal(noPowerSignal);
+    }
+
+    public void AddGenerator(IPowerGenerator generator)
+    {
+        connectedGenerator = generator;
+        hasPower = true;
+        ChangeSignal(null);
+    }
+
+    // ---- effects ---------------------------------------------------------------------------------
+
+    public void OnOffPartycleSystem(bool state)
+    {
+        if (particleSystemList is null)
+        {
+            particleSystemList = new List<ParticleEmitter>();
+            if (particleSystems.IsAlive())
+            {
+                foreach (var child in particleSystems!.Children)
+                {
+                    child.GetComponents(particleSystemList);
+                }
+            }
+        }
+        foreach (var emitter in particleSystemList)
+        {
+            if (!emitter.IsAlive())
+            {
+                continue;
+            }
+            if (state)
+            {
+                emitter.Play();
+            }
+            else
+            {
+                emitter.Stop();
+            }
+        }
+    }
+
+    public void OnOffSound(bool state)
+    {
+        if (!audioSource.IsAlive())
+        {
+            return;
+        }
+        if (state)
+        {
+            audioSource!.Play();
+        }
+        else
+        {
+            audioSource!.Stop();
+        }
+    }
+
+    // ---- port hooks ------------------------------------------------------------------------------
+
+    public void ConfirmBuildingConveyor()
+    {
+        ForEachPort(conveyorInputParent, static c => c.OnConfirmBuildingInputConveyor());
+        ForEachPort(conveyourOutputParent, static c => c.OnConfirmBuildingOutputConveyor());
+    }
+
+    public void OnSelectMoveBuildingConveyor()
+    {
+        ForEachPort(conveyorInputParent, static c => c.OnSelectMoveInputConveyor());
+        ForEachPort(conveyourOutputParent, static c => c.OnSelectMoveOutputConveyor());
+    }
+
+    public void OnDeleteBuildingConveyor()
+    {
+        ForEachPort(conveyorInputParent, static c => c.OnDeleteInputConveyor());
+        ForEachPort(conveyourOutputParent, static c => c.OnDeleteOutputConveyor());
+    }
+
+    public void ConfirmBuildingPipe()
+    {
+        ForEachPipe(pipeInputParent, static p => p.FindPipesOnPlaced());
+        ForEachPipe(pipeOutputParent, static p => p.FindPipesOnPlaced());
+    }
+
+    public void OnSelectMoveBuildingPipe()
+    {
+        ForEachPipe(pipeInputParent, static p => p.OnSelectMovePipe());
+        ForEachPipe(pipeOutputParent, static p => p.OnSelectMovePipe());
+    }
+
+    public void OnDeleteBuildingPipe()
+    {
+        ForEachPipe(pipeInputParent, static p => p.OnDeletePipe());
+        ForEachPipe(pipeOutputParent, static p => p.OnDeletePipe());
+    }
+
+    private static void ForEachPort(SceneObject? holder, Action<ConveyorSystem> operation)
+    {
+        if (!holder.IsAlive())
+        {
+            return;
+        }
+        var children = holder!.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var port = children[i].GetComponent<ConveyorSystem>();
+            if (port is not null)
+            {
+                operation(port);
+            }
+        }
+    }
+
+    private static void ForEachPipe(SceneObject? holder, Action<IPipePort> operation)
+    {
+        if (!holder.IsAlive())
+        {
+            return;
+        }
+        var children = holder!.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var pipe = children[i].GetComponent<IPipePort>();
+            if (pipe is not null)
+            {
+                operation(pipe);
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Velmarch.Game.Buildings;
+
+/// <summary>Which side of a recipe a slot belongs to.</summary>
+public enum TypeOfIO
+{
+    input = 0,
+    output = 1,
+}
