@@ -3,6 +3,7 @@ using Velmarch.Game.Content;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
@@ -36,6 +37,7 @@ public static class GameBoot
         WorldScene.Install(runtime);
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
+        BuildModeSetup.Install(runtime);
         GameScenes.Register(runtime);
     }
 

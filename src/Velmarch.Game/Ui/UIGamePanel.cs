@@ -1,21 +1,36 @@
+using System.Globalization;
 using System.Numerics;
+using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
+using Velmarch.Game.Transport;
+using Velmarch.Game.Ui.Build;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
+using Velmarch.Platform.Input;
+using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
 
 namespace Velmarch.Game.Ui;
 
 /// <summary>
-/// The game screen's main panel: the balance (red with a minus when in debt), the in-game date and
-/// time played, the view buttons (layer, planet, mini-map, camera), and which building control set is wanted.
+/// The game screen's main panel and the controller of build mode: the balance, date and time played,
+/// the view buttons, the building menu made from the catalogue, picking with its research and money
+/// checks, the controls of the picked or selected building (cancel or delete, move, turn, confirm,
+/// colour, height level, the building's own buttons), the deletion modes and continuous build. On the
+/// desktop R turns (Shift+R the other way), Enter confirms, Esc or a right click cancels, Delete
+/// switches single deletion and I shows inputs and outputs.
 /// </summary>
 public sealed class UIGamePanel : Component
 {
+    public const string ContinuousBuildKey = "ContinuousBuild";
+
+    /// <summary>Seconds a quarter turn of the selected building takes.</summary>
+    public const float RotationSeconds = 0.5f;
+
     public UiElement panel = null!;
     public UiText moneyText = null!;
     public UiText dateText = null!;
@@ -30,17 +45,74 @@ public sealed class UIGamePanel : Component
     public UiButton tiltButton = null!;
     public UiImage topBar = null!;
     public UiButton researchButton = null!;
+
+    // Screen groups, each shown or hidden as a whole. The camera buttons share the view column.
+    public UiGroup MainStaffPanel = null!;
+    public UiGroup gameButtons0Panel = null!;
+    public UiGroup gameButtons2Panel = null!;
+    public UiGroup minimapInfoPanel = null!;
+    public BuildMenu menu = null!;
+    public BuildControls controls = null!;
+    public BuildTools tools = null!;
+    public ColorSwatches colorPicker = null!;
+    public HeightLevelChooser heightLevel = null!;
+
+    public int categoryOpened = -1;
+    public bool isBuildingListOpened;
+    public List<UiButton> lastPickedColoredBtn = new();
+    public Color pickedButtonColor = BuildStyle.DefaultPickedButtonColor;
+    public int rotationAnimationId;
+    public bool isMoveEnabled;
+    public bool isCameraLocked;
+
     private MapView? mapView;
+    private GameGlobal? global;
+    private SceneObject? rotating;
+    private float rotationTarget;
+
+    /// <summary>The building information panel (or, for a rocket platform, the rocket panel) asked for the selected building.</summary>
+    public event Action<BuildingMain, BuildingButtons>? BuildingSettingsRequested;
+
+    /// <summary>The buyer panel asked for the selected building.</summary>
+    public event Action<BuildingMain>? BuildingShopRequested;
+
+    /// <summary>The selected buyer or rocket platform asked to send its goods now.</summary>
+    public event Action<BuildingMain, BuildingButtons>? SendItemsRequested;
 
     public static UIGamePanel? Instance() => GameRuntime.Current.Instances.Get<UIGamePanel>();
 
     public static UIGamePanel Create() => new SceneObject(nameof(UIGamePanel)).AddComponent<UIGamePanel>();
 
+    public List<CategoryButton?> categoryButtons => menu.categoryButtons;
+
+    public List<UiGrid?> categoryPanels => menu.categoryPanels;
+
+    public UiGroup categoryListPanel => menu.categoryListPanel;
+
+    public UiGroup buildingsListPanel => menu.buildingsListPanel;
+
+    public UiGroup heightLevelPanel => heightLevel.heightLevelPanel;
+
+    public UiGroup buildingControlsMain => controls.buildingControlsMain;
+
+    public UiGroup buildingControlsRotate => controls.buildingControlsRotate;
+
+    public UiGroup buildingControlsOther => controls.buildingControlsOther;
+
+    public UiGroup gameButtons1Panel => tools.gameButtons1Panel;
+
+    public UiGroup colorPickerPanel => colorPicker.colorPickerPanel;
+
+    public UiButton continuousModeBtn => tools.continuousModeBtn;
+
+    private static bool ContinuousBuild => GameRuntime.Current.Settings.GetInt(ContinuousBuildKey, 0) == 1;
+
     public override void Awake()
     {
         panel = Runtime.Ui.Root.AddChild(new UiElement("GamePanel"));
         panel.Stretch();
-        var bar = PanelStyle.Card(panel, "TopBar", UiAnchor.TopLeft, new Vector2(24f, 24f), new Vector2(420f, 112f));
+        MainStaffPanel = panel.AddChild(new UiGroup("MainStaffPanel"));
+        var bar = PanelStyle.Card(MainStaffPanel, "TopBar", UiAnchor.TopLeft, new Vector2(24f, 24f), new Vector2(420f, 112f));
         topBar = bar;
         bar.Tooltip = Database.Instance().GetLocaleText(TextIds.MoneyButtonTip);
         bar.Pointer.Click.Add(_ => MoneyOverviewBtn());
@@ -58,8 +130,10 @@ public sealed class UIGamePanel : Component
         playTimeText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
         playTimeText.Color = UiTheme.TextMuted;
         playTimeText.Tooltip = Database.Instance().GetLocaleText(TextIds.PlayTimeTip);
+        gameButtons2Panel = panel.AddChild(new UiGroup("GameButtons2Panel"));
         BuildViewButtons();
-        researchButton = PanelStyle.Button(panel, "Research", Database.Instance().GetLocaleText(TextIds.ResearchButton), UiAnchor.TopLeft, new Vector2(24f, 152f), new Vector2(200f, 64f));
+        gameButtons0Panel = MainStaffPanel.AddChild(new UiGroup("GameButtons0Panel"));
+        researchButton = PanelStyle.Button(gameButtons0Panel, "Research", Database.Instance().GetLocaleText(TextIds.ResearchButton), UiAnchor.TopLeft, new Vector2(24f, 152f), new Vector2(200f, 64f));
         researchButton.Tooltip = Database.Instance().GetLocaleText(TextIds.ResearchButtonTip);
         researchButton.OnClick.Add(ResearchBtn);
     }
@@ -70,6 +144,12 @@ public sealed class UIGamePanel : Component
 
     public override void Start()
     {
+        global = GameGlobal.Instance();
+        CreateUI();
+        if (global is not null)
+        {
+            global.BuildingStageChanged += OnBuildingStageChanged;
+        }
         mapView = MapView.Instance();
         if (mapView is null)
         {
@@ -78,15 +158,60 @@ public sealed class UIGamePanel : Component
         }
         mapView.LayerChanged += _ => RefreshViewButtons();
         mapView.PlanetChanged += (_, _) => RefreshViewButtons();
-        mapView.MiniMapChanged += _ => RefreshViewButtons();
+        mapView.MiniMapChanged += OnMiniMapChanged;
         mapView.CameraButtonsChanged += RefreshViewButtons;
         RefreshViewButtons();
     }
 
+    public override void OnDestroy()
+    {
+        if (global.IsAlive())
+        {
+            global!.BuildingStageChanged -= OnBuildingStageChanged;
+        }
+        panel.RemoveFromParent();
+    }
+
+    /// <summary>The building menu, the controls, the tool column, the colour swatches and the height choice.</summary>
+    public void CreateUI()
+    {
+        var isTutorial = GameMapSettings.Instance()?.isTutorial ?? false;
+        menu = new BuildMenu(panel, isTutorial, OpenCloseBuildingCategory, PickBuilding);
+        heightLevel = new HeightLevelChooser(panel, HeightLevelBtn);
+        controls = new BuildControls(panel);
+        controls.cancelButton.OnClick.Add(CancelBtn);
+        controls.moveButton.OnClick.Add(MoveBtn);
+        controls.confirmButton.OnClick.Add(ConfirmBtn);
+        controls.rotateLeftButton.OnClick.Add(RotateLeftBtn);
+        controls.rotateRightButton.OnClick.Add(RotateRightBtn);
+        controls.btnBuildingSettings.OnClick.Add(OpenBuildingInfoBtn);
+        controls.btnBuildingShop.OnClick.Add(OpenBuildingShop);
+        controls.btnSendItems.OnClick.Add(SendItems);
+        tools = new BuildTools(panel);
+        tools.deleteBuildingButton.OnClick.Add(DeleteBuildingBtn);
+        tools.deleteBuildingsButton.OnClick.Add(DeleteBuildingsBtn);
+        tools.deleteObjectsButton.OnClick.Add(DeleteObjectsBtn);
+        tools.continuousModeBtn.OnClick.Add(ChangeContinuousModeBtn);
+        tools.inputOutputButton.OnClick.Add(ShowInputOutput);
+        colorPicker = new ColorSwatches(panel, ChangeBuildingColorBtn);
+        minimapInfoPanel = panel.AddChild(new UiGroup("MinimapInfoPanel"));
+        var info = PanelStyle.Card(minimapInfoPanel, "Info", UiAnchor.Top, new Vector2(0f, 24f), new Vector2(760f, 72f));
+        var infoText = PanelStyle.Label(info, "Text", Database.Instance().GetLocaleText(TextIds.MiniMapInfo), 26f);
+        infoText.Stretch(new UiPadding(20f, 8f));
+        infoText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
+        infoText.BestFit = true;
+        minimapInfoPanel.Hide();
+        BuildTools.ChangeBtnImage(continuousModeBtn, ContinuousBuild);
+        BuildTools.ChangeBtnImage(tools.inputOutputButton, global?.isShowingInputOutputs ?? false);
+        ShowHeightLevel(global?.heightLevel ?? 1);
+    }
+
+    // ---- view buttons ------------------------------------------------------------------------------
+
     // The right-hand column: layer, planet, mini-map and the camera switches.
     private void BuildViewButtons()
     {
-        viewButtons = panel.AddChild(new UiColumn("ViewButtons") { Spacing = 12f, StretchChildren = true });
+        viewButtons = gameButtons2Panel.AddChild(new UiColumn("ViewButtons") { Spacing = 12f, StretchChildren = true });
         viewButtons.Place(UiAnchor.TopRight, new Vector2(-24f, 24f), new Vector2(190f, 600f));
         layerButton = ViewButton("Layer", TextIds.ViewLayerTip, () => mapView?.ChangeMap(false));
         planetButton = ViewButton("Planet", TextIds.ViewPlanetTip, () => mapView?.ChangePlanet());
@@ -109,9 +234,9 @@ public sealed class UIGamePanel : Component
     public void RefreshViewButtons()
     {
         var db = Database.Instance();
-        var global = GameGlobal.Instance();
-        var under = global?.isUnderGround ?? false;
-        var planet = global?.pickedPlanet ?? 0;
+        var g = GameGlobal.Instance();
+        var under = g?.isUnderGround ?? false;
+        var planet = g?.pickedPlanet ?? 0;
         var planets = db.planets;
         var hasUnder = planet >= 0 && planet < planets.Count && planets[planet].hasUnderGround;
         layerButton.Text = db.GetLocaleText(under ? TextIds.ViewSurface : TextIds.ViewUnderground);
@@ -122,7 +247,7 @@ public sealed class UIGamePanel : Component
         topDownButton.Text = db.GetLocaleText(TextIds.ViewTopDown);
         lockButton.Text = db.GetLocaleText(TextIds.ViewLock);
         tiltButton.Text = db.GetLocaleText(TextIds.ViewTilt);
-        Highlight(miniMapButton, global?.stage == Stage.InMiniMap);
+        Highlight(miniMapButton, g?.stage == Stage.InMiniMap);
         Highlight(topDownButton, mapView?.isTopDown ?? false);
         Highlight(lockButton, mapView?.isCameraLocked ?? false);
         Highlight(tiltButton, !(mapView?.isCameraRotateDisabled ?? false));
@@ -130,7 +255,21 @@ public sealed class UIGamePanel : Component
 
     private static void Highlight(UiButton button, bool on) => button.Color = on ? UiTheme.AccentDark : UiTheme.Button;
 
-    public override void OnDestroy() => panel.RemoveFromParent();
+    // The mini-map hides the money, the research button and the building menu and explains itself.
+    private void OnMiniMapChanged(bool open)
+    {
+        MainStaffPanel.SetShown(!open);
+        menu.categoryListPanel.SetShown(!open);
+        minimapInfoPanel.SetShown(open);
+        if (open)
+        {
+            // A deletion mode left for the map is over; its button must not stay lit.
+            ColorAllWhite();
+        }
+        RefreshViewButtons();
+    }
+
+    // ---- money and date ----------------------------------------------------------------------------
 
     public void UpdateMoneyUI(float amount)
     {
@@ -148,9 +287,799 @@ public sealed class UIGamePanel : Component
         var m = total / 60 % 60;
         var s = total % 60;
         playTimeText.Text = h > 0
-            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h}:{m:00}:{s:00}")
-            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m}:{s:00}");
+            ? string.Create(CultureInfo.InvariantCulture, $"{h}:{m:00}:{s:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{m}:{s:00}");
     }
 
-    public void ChangeBuildingControls(TypeOfBuildingControls kind) => currentControls = kind;
+    // ---- desktop keys ------------------------------------------------------------------------------
+
+    public override void Update()
+    {
+        var input = Runtime.Input;
+        var any = input.GetKeyDown(Key.R) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)
+            || input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.I) || input.GetMouseButtonDown(MouseButton.Right);
+        if (!any || global is null || input.IsTextInputActive || OverlayOpen())
+        {
+            return;
+        }
+        var stage = global.stage;
+        if (input.GetKeyDown(Key.R) && stage == Stage.Select && isMoveEnabled)
+        {
+            if (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift))
+            {
+                RotateLeftBtn();
+            }
+            else
+            {
+                RotateRightBtn();
+            }
+        }
+        if (input.GetKeyDown(Key.Enter) && stage is Stage.Select or Stage.Created)
+        {
+            ConfirmBtn();
+        }
+        else if (input.GetKeyDown(Key.Escape) || (input.GetMouseButtonDown(MouseButton.Right) && !input.IsPointerOverUi))
+        {
+            CancelKey();
+        }
+        else if (input.GetKeyDown(Key.Delete))
+        {
+            DeleteKey();
+        }
+        if (input.GetKeyDown(Key.I))
+        {
+            ShowInputOutput();
+        }
+    }
+
+    // Keys belong to an open dialog or panel first.
+    private static bool OverlayOpen() =>
+        (UIMessageBox.Instance()?.IsMessageBoxOpen ?? false)
+        || (HelpOverlay.Instance()?.IsOpen ?? false)
+        || (UIResearchPanel.Instance()?.IsOpen ?? false)
+        || (UIMoneyOverview.Instance()?.IsOpen ?? false);
+
+    /// <summary>
+    /// Esc and the right button step back once: close the menu, cancel a creation or a move, leave a
+    /// deletion mode or the map. A selected building that is not moving is let go, never deleted.
+    /// </summary>
+    private void CancelKey()
+    {
+        switch (global!.stage)
+        {
+            case Stage.Picking:
+                OpenCloseBuildingCategory(-1);
+                break;
+            case Stage.None when isBuildingListOpened:
+                OpenCloseBuildingCategory(-1);
+                break;
+            case Stage.Create:
+            case Stage.Created:
+                CancelBtn();
+                break;
+            case Stage.Select:
+                if (global.pickedBuilding.isCreating || isMoveEnabled)
+                {
+                    CancelBtn();
+                }
+                else
+                {
+                    ConfirmBtn();
+                }
+                break;
+            case Stage.DeleteOne:
+                DeleteBuildingBtn();
+                break;
+            case Stage.DeleteMore:
+                DeleteBuildingsBtn();
+                break;
+            case Stage.InMiniMap:
+                mapView?.OpenMiniMap();
+                break;
+            default:
+                break;
+        }
+    }
+
+    // Delete switches single deletion, or deletes the selected building the way its delete control does.
+    private void DeleteKey()
+    {
+        var stage = global!.stage;
+        if (stage is Stage.None or Stage.DeleteOne)
+        {
+            DeleteBuildingBtn();
+        }
+        else if (stage == Stage.Select && !global.pickedBuilding.isCreating && !isMoveEnabled)
+        {
+            CancelBtn();
+        }
+    }
+
+    // ---- building menu -----------------------------------------------------------------------------
+
+    /// <summary>Opens a category's list, switches to another, or closes it (the same category again, or -1).</summary>
+    public void OpenCloseBuildingCategory(int category)
+    {
+        if (global is null || global.stage is not (Stage.None or Stage.DeleteOne or Stage.DeleteMore or Stage.Picking))
+        {
+            return;
+        }
+        if (category != -1 && (category < 0 || category >= menu.categoryButtons.Count || menu.categoryButtons[category] is null))
+        {
+            return;
+        }
+        menu.HideOpenMarkers();
+        global.stage = Stage.Picking;
+        gameButtons1Panel.Hide();
+        gameButtons2Panel.Hide();
+        var db = Database.Instance();
+        if (category == -1)
+        {
+            buildingsListPanel.Hide();
+            heightLevelPanel.Hide();
+            CloseBuildingList();
+            return;
+        }
+        if (category != categoryOpened)
+        {
+            var wasOpen = categoryOpened != -1;
+            categoryOpened = category;
+            CameraLock(true, true);
+            menu.categoryButtons[category]!.OpenMarker.SetActive(true);
+            menu.ShowList(category);
+            buildingsListPanel.Show();
+            if (wasOpen)
+            {
+                heightLevelPanel.Hide();
+            }
+            if (db.CategoryHighLevel(category))
+            {
+                heightLevelPanel.Show();
+            }
+            isBuildingListOpened = true;
+            return;
+        }
+        buildingsListPanel.Hide();
+        if (db.CategoryHighLevel(category))
+        {
+            heightLevelPanel.Hide();
+        }
+        CloseBuildingList();
+    }
+
+    private void CloseBuildingList()
+    {
+        gameButtons1Panel.Show();
+        gameButtons2Panel.Show();
+        categoryOpened = -1;
+        isBuildingListOpened = false;
+        CameraLock(false, true);
+        global!.stage = Stage.None;
+    }
+
+    /// <summary>Picks a catalogue building for placing: research and money checks, payment of a single building, then stage Create.</summary>
+    public void PickBuilding(int category, int building)
+    {
+        var db = Database.Instance();
+        if (global is null || global.stage != Stage.Picking || !IsCatalogueBuilding(db, category, building))
+        {
+            return;
+        }
+        if (!BuildingRequirements(category, building))
+        {
+            return;
+        }
+        var entry = db.GetBuilding(category, building);
+        var price = entry.price;
+        if (!global.isEnoughtMoney(price) && entry.typeOfBuild != TypeOfBuild.Line)
+        {
+            var shortfall = global.MoneyDiference(price).ToString(CultureInfo.InvariantCulture);
+            UIMessageBox.Instance()?.CreateOkMessageBox(
+                db.GetLocaleText(TextIds.NotEnoughMoneyTitle),
+                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), shortfall),
+                db.GetLocaleText(TextIds.Ok),
+                null);
+            CancelBtn();
+            return;
+        }
+        if (entry.typeOfBuild == TypeOfBuild.One)
+        {
+            global.UpdateMoney(-price, db.GetLocaleText(entry.nameId));
+        }
+        global.SelectBuilding(Stage.Create, category, building, null);
+        SetGrid(true);
+        categoryListPanel.Hide();
+        buildingsListPanel.Hide();
+        heightLevelPanel.Hide();
+        buildingControlsMain.Show();
+        categoryOpened = -1;
+        isBuildingListOpened = false;
+        SetCancelIcon(BuildControls.BuildingResetIcon);
+        if (!CanStandOnShownLayer(entry))
+        {
+            mapView?.ChangeMap(true);
+        }
+        menu.HideOpenMarkers();
+    }
+
+    private static bool IsCatalogueBuilding(Database db, int category, int building) =>
+        category >= 0 && category < db.buildingCategories.Count && building >= 0 && building < db.buildingCategories[category].building.Count;
+
+    private bool CanStandOnShownLayer(Building building) => global!.isUnderGround ? building.onUnderGround : building.onGround;
+
+    /// <summary>Research unlocked, and an underground on this planet for a building that links the two layers; both are tested.</summary>
+    public bool BuildingRequirements(int category, int building)
+    {
+        var db = Database.Instance();
+        var entry = db.GetBuilding(category, building);
+        var box = UIMessageBox.Instance();
+        var ok = true;
+        if (entry.researchId >= 0 && entry.researchId < db.researches.Count && !db.researches[entry.researchId].isUnlocked)
+        {
+            var research = db.researches[entry.researchId];
+            box?.CreateOkMessageBox(
+                db.GetLocaleText(TextIds.ResearchRequiredTitle),
+                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ResearchRequiredMessage), "\n", db.GetLocaleText(research.nameId)),
+                db.GetLocaleText(TextIds.Ok),
+                null);
+            ok = false;
+        }
+        var planet = global?.pickedPlanet ?? 0;
+        var planets = db.planets;
+        var hasUnderGround = planet >= 0 && planet < planets.Count && planets[planet].hasUnderGround;
+        if (entry.isConnectionBetweenGroundUnderground && !hasUnderGround)
+        {
+            box?.CreateOkMessageBox(db.GetLocaleText(TextIds.WarningTitle), db.GetLocaleText(TextIds.NeedsUnderground), db.GetLocaleText(TextIds.Ok), null);
+            ok = false;
+        }
+        return ok;
+    }
+
+    // ---- confirm and cancel ------------------------------------------------------------------------
+
+    /// <summary>Places the selected building, or confirms the drawn line, or simply lets the selection go.</summary>
+    public void ConfirmBtn()
+    {
+        if (global is null)
+        {
+            return;
+        }
+        var picked = global.pickedBuilding;
+        switch (global.stage)
+        {
+            case Stage.Created:
+                {
+                    colorPickerPanel.Hide();
+                    var continuous = picked.isCreating && ContinuousBuild;
+                    if (continuous)
+                    {
+                        global.stage = Stage.Picking;
+                    }
+                    else
+                    {
+                        IdleLayout();
+                        picked.isCreating = false;
+                        global.SelectBuilding(Stage.None, -1, -1, null);
+                    }
+                    BuildingSystem.Instance()?.OnConfirmLine();
+                    if (!continuous)
+                    {
+                        SetGrid(false);
+                        CameraLock(false, true);
+                    }
+                    break;
+                }
+            case Stage.Select:
+                ConfirmSelected(picked);
+                break;
+            default:
+                SetGrid(false);
+                CameraLock(false, true);
+                break;
+        }
+    }
+
+    private void ConfirmSelected(PickedBuilding picked)
+    {
+        FinishRotation();
+        var main = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
+        if (main is not null && !main.CanBePlaced())
+        {
+            UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(TextIds.CannotPlaceBuilding), Color.Red);
+            return;
+        }
+        main?.OnConfirm();
+        buildingControlsOther.Hide();
+        isMoveEnabled = false;
+        DragAndDrop.Instance()?.CancelDragBuilding();
+        var building = picked.building;
+        if (picked.isCreating && building is { haveSecondary: true } && !picked.mainBuildingCreatedForSecondary)
+        {
+            // The first half of a pair stands; the second goes on the other planet, bought again.
+            picked.mainBuildingCreatedForSecondary = true;
+            picked.isCreating = false;
+            global!.stage = Stage.Picking;
+            picked.selectedBuilding = null;
+            mapView?.ChangePlanet();
+            PickBuilding(picked.categoryId, picked.buildingId);
+            return;
+        }
+        if (!picked.isCreating || !ContinuousBuild)
+        {
+            picked.mainBuildingCreatedForSecondary = false;
+            picked.isCreating = false;
+            IdleLayout();
+            colorPickerPanel.Hide();
+            global!.SelectBuilding(Stage.None, -1, -1, null);
+            SetGrid(false);
+            CameraLock(false, true);
+            return;
+        }
+        picked.mainBuildingCreatedForSecondary = false;
+        picked.isCreating = false;
+        global!.stage = Stage.Picking;
+        picked.selectedBuilding = null;
+        PickBuilding(picked.categoryId, picked.buildingId);
+    }
+
+    /// <summary>Cancels a creation (refunding what was paid), undoes a move, or deletes the selected building.</summary>
+    public void CancelBtn()
+    {
+        if (global is null)
+        {
+            return;
+        }
+        var picked = global.pickedBuilding;
+        if (global.stage != Stage.None)
+        {
+            FinishRotation();
+            if (picked.isCreating)
+            {
+                CancelCreation(picked);
+            }
+            else if (isMoveEnabled)
+            {
+                var selected = picked.selectedBuilding;
+                if (selected.IsAlive())
+                {
+                    selected!.Position = picked.selectedBuildingLastPos;
+                    selected.GetComponent<BuildingMain>()?.OnMove();
+                }
+                isMoveEnabled = false;
+                buildingControlsRotate.Hide();
+                SetCancelIcon(BuildControls.BuildingDeleteIcon);
+                DragAndDrop.Instance()?.ChangeDragBuilding(false);
+            }
+            else
+            {
+                IdleLayout();
+                colorPickerPanel.Hide();
+                picked.isCreating = false;
+                global.SelectBuilding(Stage.DeleteOne, -1, -1, null);
+                DragAndDrop.Instance()?.CancelDragBuilding();
+            }
+        }
+        picked.mainBuildingCreatedForSecondary = false;
+        SetGrid(false);
+        CameraLock(false, true);
+    }
+
+    private void CancelCreation(PickedBuilding picked)
+    {
+        var db = Database.Instance();
+        var building = picked.building;
+        var placed = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
+        if (building is not null && building.typeOfBuild == TypeOfBuild.One)
+        {
+            if (placed is not null)
+            {
+                placed.OnDelete();
+            }
+            else
+            {
+                global!.UpdateMoney(building.price, db.GetLocaleText(building.nameId));
+                var first = picked.selectedBuildingMainForSecondary;
+                if (first.IsAlive())
+                {
+                    first!.GetComponent<BuildingMain>()?.OnDelete();
+                }
+            }
+        }
+        BuildingSystem.Instance()?.DeleteBuilding();
+        IdleLayout();
+        colorPickerPanel.Hide();
+        isMoveEnabled = false;
+        picked.isCreating = false;
+        global!.SelectBuilding(Stage.None, -1, -1, null);
+        DragAndDrop.Instance()?.CancelDragBuilding();
+    }
+
+    // The screen without a building in hand: the menu row and the general buttons.
+    private void IdleLayout()
+    {
+        categoryListPanel.Show();
+        gameButtons1Panel.Show();
+        gameButtons2Panel.Show();
+        buildingControlsMain.Hide();
+        buildingControlsRotate.Hide();
+        buildingControlsOther.Hide();
+        heightLevelPanel.Hide();
+    }
+
+    private void SetCancelIcon(string icon)
+    {
+        controls.CancelIcon = icon;
+        if (global?.pickedBuilding.isCreating ?? false)
+        {
+            controls.ShowCancelAs(false);
+        }
+    }
+
+    private void SetGrid(bool shown)
+    {
+        if (global is not null)
+        {
+            global.isShowingGrid = shown;
+        }
+        CameraMovement.Instance()?.SetCameraMask();
+    }
+
+    // ---- move and rotate ---------------------------------------------------------------------------
+
+    /// <summary>Switches move mode of the selected building: it can then be dragged and turned.</summary>
+    public void MoveBtn()
+    {
+        if (global is null || global.stage != Stage.Select)
+        {
+            return;
+        }
+        var picked = global.pickedBuilding;
+        isMoveEnabled = !isMoveEnabled;
+        var main = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
+        var building = main?.CatalogueBuilding ?? picked.building;
+        if (building is not null && !CanStandOnShownLayer(building))
+        {
+            mapView?.ChangeMap(true);
+        }
+        if (isMoveEnabled)
+        {
+            buildingControlsRotate.Show();
+            main?.OnSelectMove();
+            if (!picked.isCreating)
+            {
+                SetCancelIcon(BuildControls.BuildingResetIcon);
+            }
+            CameraLock(true, false);
+        }
+        else
+        {
+            FinishRotation();
+            buildingControlsRotate.Hide();
+            if (!picked.isCreating)
+            {
+                SetCancelIcon(BuildControls.BuildingDeleteIcon);
+            }
+            CameraLock(false, false);
+        }
+        SetGrid(isMoveEnabled);
+        DragAndDrop.Instance()?.ChangeDragBuilding(isMoveEnabled);
+    }
+
+    /// <summary>A quarter turn clockwise seen from above; the heading also becomes that of the next new building.</summary>
+    public void RotateRightBtn() => Rotate(-90f);
+
+    public void RotateLeftBtn() => Rotate(90f);
+
+    private void Rotate(float degrees)
+    {
+        if (global is null || global.stage != Stage.Select || !isMoveEnabled || Runtime.Ui.Tweens.IsRunning(rotationAnimationId))
+        {
+            return;
+        }
+        var selected = global.pickedBuilding.selectedBuilding;
+        if (!selected.IsAlive())
+        {
+            return;
+        }
+        var heading = Headings.Of(selected!);
+        global.rotation = heading + degrees;
+        rotating = selected;
+        rotationTarget = heading + degrees;
+        var target = selected!;
+        var tween = Runtime.Ui.Tweens.Float(heading, heading + degrees, RotationSeconds, v =>
+        {
+            if (target.IsAlive())
+            {
+                target.Rotation = Rotations.Yaw(v);
+            }
+        });
+        tween.OnComplete(() =>
+        {
+            rotating = null;
+            if (target.IsAlive())
+            {
+                Headings.Set(target, heading + degrees);
+                target.GetComponent<BuildingMain>()?.OnMove();
+            }
+        });
+        rotationAnimationId = tween.Id;
+    }
+
+    // A confirm, cancel or move switch during a turn lands the turn first, so nothing is placed askew.
+    private void FinishRotation()
+    {
+        if (!Runtime.Ui.Tweens.IsRunning(rotationAnimationId))
+        {
+            return;
+        }
+        Runtime.Ui.Tweens.Cancel(rotationAnimationId);
+        var target = rotating;
+        rotating = null;
+        if (target.IsAlive())
+        {
+            Headings.Set(target!, rotationTarget);
+            target!.GetComponent<BuildingMain>()?.OnMove();
+        }
+    }
+
+    // ---- controls of a building --------------------------------------------------------------------
+
+    /// <summary>Shows the controls of a kind of building: all of them, confirm and cancel only, or cancel only.</summary>
+    public void ChangeBuildingControls(TypeOfBuildingControls kind)
+    {
+        currentControls = kind;
+        switch (kind)
+        {
+            case TypeOfBuildingControls.Full:
+                controls.moveButton.SetActive(true);
+                controls.confirmButton.SetActive(true);
+                SetCancelIcon(BuildControls.BuildingDeleteIcon);
+                buildingControlsRotate.Show();
+                SetOtherBuildingsButtons();
+                break;
+            case TypeOfBuildingControls.ConfirmCancel:
+                if (ContinuousBuild && global?.stage == Stage.Created)
+                {
+                    ConfirmBtn();
+                    return;
+                }
+                controls.moveButton.SetActive(false);
+                controls.confirmButton.SetActive(true);
+                SetCancelIcon(BuildControls.BuildingDeleteIcon);
+                buildingControlsRotate.Hide();
+                SetOtherBuildingsButtons();
+                break;
+            case TypeOfBuildingControls.Cancel:
+                controls.moveButton.SetActive(false);
+                controls.confirmButton.SetActive(false);
+                buildingControlsRotate.Hide();
+                break;
+        }
+    }
+
+    /// <summary>The building's own buttons: settings, shop and send, by its kind; a button shows once its panel listens.</summary>
+    public void SetOtherBuildingsButtons()
+    {
+        var kind = SelectedBuilding()?.CatalogueBuilding?.buildingButtons ?? global?.pickedBuilding.building?.buildingButtons ?? BuildingButtons.None;
+        var settings = kind is BuildingButtons.Settings or BuildingButtons.Rocket;
+        var shop = kind == BuildingButtons.Shop;
+        var send = kind is BuildingButtons.Shop or BuildingButtons.Rocket;
+        controls.btnBuildingSettings.SetActive(settings && BuildingSettingsRequested is not null);
+        controls.btnBuildingShop.SetActive(shop && BuildingShopRequested is not null);
+        controls.btnSendItems.SetActive(send && SendItemsRequested is not null);
+        buildingControlsOther.Show();
+    }
+
+    private BuildingMain? SelectedBuilding()
+    {
+        var selected = global?.pickedBuilding.selectedBuilding;
+        return selected.IsAlive() ? selected!.GetComponent<BuildingMain>() : null;
+    }
+
+    public void OpenBuildingInfoBtn()
+    {
+        var building = SelectedBuilding();
+        if (building is null)
+        {
+            return;
+        }
+        CameraLock(true, false);
+        BuildingSettingsRequested?.Invoke(building, building.CatalogueBuilding?.buildingButtons ?? BuildingButtons.None);
+    }
+
+    public void OpenBuildingShop()
+    {
+        var building = SelectedBuilding();
+        if (building is null)
+        {
+            return;
+        }
+        CameraLock(true, false);
+        BuildingShopRequested?.Invoke(building);
+    }
+
+    public void SendItems()
+    {
+        var building = SelectedBuilding();
+        if (building is not null)
+        {
+            SendItemsRequested?.Invoke(building, building.CatalogueBuilding?.buildingButtons ?? BuildingButtons.None);
+        }
+    }
+
+    /// <summary>The layout for an existing building the player tapped: its controls instead of the menu.</summary>
+    public void SelectBuilding()
+    {
+        categoryListPanel.Hide();
+        buildingsListPanel.Hide();
+        gameButtons1Panel.Hide();
+        gameButtons2Panel.Hide();
+        buildingControlsRotate.Hide();
+        buildingControlsMain.Show();
+        SetCancelIcon(BuildControls.BuildingDeleteIcon);
+        categoryOpened = -1;
+        isBuildingListOpened = false;
+        menu.HideOpenMarkers();
+    }
+
+    // The panel's side of a building being selected: a new one goes straight into move mode under
+    // the pointer; an existing one shows the controls of its kind.
+    private void OnBuildingStageChanged(Stage stage, SceneObject? selected)
+    {
+        if (stage != Stage.Select || global is null)
+        {
+            return;
+        }
+        if (global.pickedBuilding.isCreating)
+        {
+            MoveBtn();
+            if (selected.IsAlive())
+            {
+                DragAndDrop.Instance()?.PickOnCreate(selected!);
+            }
+            return;
+        }
+        var kind = selected.IsAlive() ? selected!.GetComponent<BuildingMain>()?.CatalogueBuilding?.typeOfBuildingControls : null;
+        ChangeBuildingControls(kind ?? TypeOfBuildingControls.Full);
+    }
+
+    // ---- height, colour, modes ---------------------------------------------------------------------
+
+    public void HeightLevelBtn(int level)
+    {
+        ShowHeightLevel(level);
+        global?.ChangeHeightLevel(level);
+    }
+
+    private void ShowHeightLevel(int level)
+    {
+        for (var i = 0; i < heightLevel.buttons.Count; i++)
+        {
+            BuildStyle.Highlight(heightLevel.buttons[i], i == level, pickedButtonColor);
+        }
+    }
+
+    /// <summary>Shows the colour swatches when the picked line building takes a colour.</summary>
+    public void ShowColorPicker()
+    {
+        if (global?.pickedBuilding.building is { color: true })
+        {
+            colorPickerPanel.Show();
+        }
+    }
+
+    public void ChangeBuildingColorBtn(UiButton swatch)
+    {
+        ArgumentNullException.ThrowIfNull(swatch);
+        if (global is null || global.stage == Stage.None)
+        {
+            return;
+        }
+        colorPicker.Highlight(swatch);
+        BuildingSystem.Instance()?.ChangeBuildingColor(ColorSwatches.ColorOf(swatch));
+    }
+
+    /// <summary>Switches single-tap deletion of buildings on (from idle) or off.</summary>
+    public void DeleteBuildingBtn()
+    {
+        if (global is null)
+        {
+            return;
+        }
+        if (global.stage == Stage.DeleteOne)
+        {
+            global.stage = Stage.None;
+            ColorAllWhite();
+        }
+        else if (global.stage == Stage.None)
+        {
+            global.stage = Stage.DeleteOne;
+            BuildingRemover.Instance()?.ChangeCurrentObjectLayer(TypeOfDelete.Buildings);
+            ChangeBtnColor(tools.deleteBuildingButton);
+        }
+    }
+
+    /// <summary>Switches rectangle deletion of buildings on (from idle) or off.</summary>
+    public void DeleteBuildingsBtn() => ToggleAreaRemoval(tools.deleteBuildingsButton, TypeOfDelete.Buildings);
+
+    /// <summary>Switches rectangle removal of trees (surface) or rock walls (underground) on or off.</summary>
+    public void DeleteObjectsBtn() =>
+        ToggleAreaRemoval(tools.deleteObjectsButton, global?.isUnderGround ?? false ? TypeOfDelete.UnderGroundWalls : TypeOfDelete.Trees);
+
+    private void ToggleAreaRemoval(UiButton button, TypeOfDelete kind)
+    {
+        if (global is null)
+        {
+            return;
+        }
+        if (global.stage == Stage.DeleteMore)
+        {
+            global.stage = Stage.None;
+            ColorAllWhite();
+            CameraLock(false, false);
+        }
+        else if (global.stage == Stage.None)
+        {
+            global.stage = Stage.DeleteMore;
+            BuildingRemover.Instance()?.ChangeCurrentObjectLayer(kind);
+            ChangeBtnColor(button);
+            CameraLock(true, false);
+        }
+    }
+
+    // Highlighted buttons are remembered so that one call can put them all back.
+    private void ChangeBtnColor(UiButton button)
+    {
+        BuildStyle.Highlight(button, true, pickedButtonColor);
+        if (!lastPickedColoredBtn.Contains(button))
+        {
+            lastPickedColoredBtn.Add(button);
+        }
+    }
+
+    private void ColorAllWhite()
+    {
+        foreach (var button in lastPickedColoredBtn)
+        {
+            BuildStyle.Highlight(button, false, pickedButtonColor);
+        }
+        lastPickedColoredBtn.Clear();
+    }
+
+    /// <summary>Locks or frees the camera; with <paramref name="disablePrevious"/> every highlighted button goes back to normal first.</summary>
+    public void CameraLock(bool isLocked, bool disablePrevious)
+    {
+        if (disablePrevious)
+        {
+            ColorAllWhite();
+        }
+        isCameraLocked = isLocked;
+        if (mapView is not null)
+        {
+            mapView.CameraLock(isLocked);
+        }
+        else
+        {
+            CameraMovement.Instance()?.CameraLocked(isLocked);
+        }
+    }
+
+    /// <summary>Shows or hides what buildings take in and give out.</summary>
+    public void ShowInputOutput()
+    {
+        if (global is null)
+        {
+            return;
+        }
+        global.isShowingInputOutputs = !global.isShowingInputOutputs;
+        BuildTools.ChangeBtnImage(tools.inputOutputButton, global.isShowingInputOutputs);
+        CameraMovement.Instance()?.SetCameraMask();
+    }
+
+    public void ChangeContinuousModeBtn()
+    {
+        var on = !ContinuousBuild;
+        Runtime.Settings.SetInt(ContinuousBuildKey, on ? 1 : 0);
+        BuildTools.ChangeBtnImage(continuousModeBtn, on);
+    }
 }

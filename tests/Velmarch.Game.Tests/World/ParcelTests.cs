@@ -153,11 +153,19 @@ public sealed class ParcelTests
         world.Runtime.Scenes.FindObjectsOfType(markers);
         foreach (var m in markers)
         {
-            var p = camera.WorldToScreenPoint(m.SceneObject.Position, input.ScreenSize);
-            if (p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < input.ScreenSize.X && p.Y < input.ScreenSize.Y)
+            // Any point of the marker's plate will do, but not one behind a panel of the game screen.
+            for (var dx = -20f; dx <= 20f; dx += 10f)
             {
-                marker = m;
-                return new Vector2(p.X, p.Y);
+                for (var dz = -20f; dz <= 20f; dz += 10f)
+                {
+                    var p = camera.WorldToScreenPoint(m.SceneObject.Position + new Vector3(dx, 0f, dz), input.ScreenSize);
+                    if (p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < input.ScreenSize.X && p.Y < input.ScreenSize.Y
+                        && world.Runtime.Ui.HitTest(new Vector2(p.X, p.Y)) is null)
+                    {
+                        marker = m;
+                        return new Vector2(p.X, p.Y);
+                    }
+                }
             }
         }
         throw new InvalidOperationException("No marker is in view.");

@@ -156,6 +156,122 @@ public static class TextIds
     public const int MoneyOther = 931;
     public const int ProgressionLast = 931;
 
+    /// <summary>Names of the build menu's categories, by catalogue position from the first.</summary>
+    public const int BuildCategoryFirst = 1000;
+    public const int BuildCategoryLast = 1007;
+
+    /// <summary>Captions of the build-mode controls.</summary>
+    public const int BuildCancel = 1010;
+    public const int BuildDelete = 1011;
+    public const int BuildMove = 1012;
+    public const int BuildConfirm = 1013;
+    public const int BuildRotateLeft = 1014;
+    public const int BuildRotateRight = 1015;
+    public const int BuildSettings = 1016;
+    public const int BuildShop = 1017;
+    public const int BuildSend = 1018;
+    public const int DeleteOneMode = 1019;
+    public const int DeleteAreaMode = 1020;
+    public const int ClearLandMode = 1021;
+    public const int ContinuousMode = 1022;
+    public const int InputsOutputs = 1023;
+    public const int HeightLevelTitle = 1024;
+    public const int HeightLevelGround = 1025;
+    public const int HeightLevelRaised = 1026;
+    public const int ColorTitle = 1027;
+    public const int BuildCaptionsLast = 1027;
+
+    /// <summary>Lines of a build-menu entry's tooltip; {0} is the price with its sign.</summary>
+    public const int BuildTipPrice = 1030;
+
+    /// <summary>{0} is the research's name.</summary>
+    public const int BuildTipNeedsResearch = 1031;
+
+    /// <summary>{0} is the research's name.</summary>
+    public const int BuildTipResearched = 1032;
+    public const int BuildTipNeedsPower = 1033;
+    public const int BuildTipNoPower = 1034;
+    public const int BuildTipPerPiece = 1035;
+    public const int BuildTipConnectsLayers = 1036;
+
+    /// <summary>Tooltips of the build-mode controls, naming their keys.</summary>
+    public const int BuildCancelTip = 1040;
+    public const int BuildDeleteTip = 1041;
+    public const int BuildMoveTip = 1042;
+    public const int BuildConfirmTip = 1043;
+    public const int BuildRotateLeftTip = 1044;
+    public const int BuildRotateRightTip = 1045;
+    public const int DeleteOneTip = 1046;
+    public const int DeleteAreaTip = 1047;
+    public const int ClearLandTip = 1048;
+    public const int ContinuousTip = 1049;
+    public const int InputsOutputsTip = 1050;
+    public const int HeightGroundTip = 1051;
+    public const int HeightRaisedTip = 1052;
+    public const int ColorTip = 1053;
+    public const int BuildSettingsTip = 1054;
+    public const int BuildShopTip = 1055;
+    public const int BuildSendTip = 1056;
+    public const int MiniMapInfo = 1057;
+    public const int BuildTipsLast = 1057;
+
+    /// <summary>The main menu: play panel pages and the slot buttons.</summary>
+    public const int MenuPlay = 1100;
+    public const int MenuContinue = 1101;
+    public const int MenuTutorial = 1102;
+    public const int MenuBack = 1103;
+    public const int MenuQuit = 1104;
+    public const int MenuQuitTip = 1105;
+    public const int MenuTagline = 1106;
+    public const int MenuNewGameTitle = 1107;
+    public const int MenuContinueTitle = 1108;
+
+    /// <summary>{0} is the slot number, from 1.</summary>
+    public const int MenuSlot = 1109;
+    public const int MenuEmptySlot = 1110;
+    public const int MenuSandbox = 1111;
+    public const int MenuPlayTip = 1112;
+    public const int MenuTutorialTip = 1113;
+    public const int MenuSavedLabel = 1114;
+    public const int MenuPlayedLabel = 1115;
+
+    /// <summary>A world that could not be loaded; {0} is the slot number, from 1.</summary>
+    public const int LoadFailedTitle = 1120;
+    public const int LoadMissing = 1121;
+    public const int LoadEmpty = 1122;
+
+    /// <summary>{1} is the size in MB.</summary>
+    public const int LoadTooLarge = 1123;
+
+    /// <summary>{1} is the system's message.</summary>
+    public const int LoadUnreadable = 1124;
+
+    /// <summary>{1} is the byte offset where reading stopped.</summary>
+    public const int LoadDamaged = 1125;
+
+    /// <summary>{1} is the value that does not fit, as a path in the file.</summary>
+    public const int LoadDoesNotFit = 1126;
+    public const int LoadRebuildFailed = 1127;
+    public const int LoadNothingChanged = 1128;
+
+    /// <summary>{0} is the backup's time played.</summary>
+    public const int LoadBackupOffer = 1129;
+    public const int LoadBackupYes = 1130;
+    public const int LoadBackupNo = 1131;
+    public const int LoadBackupToo = 1132;
+    public const int LoadWasBackup = 1133;
+    public const int IndexRebuilt = 1134;
+
+    /// <summary>The game scene's pause panel and its button.</summary>
+    public const int PauseTitle = 1140;
+    public const int PauseContinue = 1141;
+    public const int PauseSave = 1142;
+    public const int PauseHome = 1143;
+    public const int PauseHomeTutorial = 1144;
+    public const int PauseButton = 1145;
+    public const int PauseButtonTip = 1146;
+    public const int PauseTutorialNote = 1147;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -166,6 +282,9 @@ public static class TextIds
         ResearchRequiredMessage => 2,
         ResearchProgress => 2,
         MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
+        BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
+        MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
+        LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         _ => 0,
     };
 
@@ -187,6 +306,13 @@ public static class TextIds
         AddRange(ids, KeyHelpTitle, KeyHelpLast);
         AddRange(ids, ViewUnderground, PlayTimeTip);
         AddRange(ids, ProgressionFirst, ProgressionLast);
+        AddRange(ids, BuildCategoryFirst, BuildCategoryLast);
+        AddRange(ids, BuildCancel, BuildCaptionsLast);
+        AddRange(ids, BuildTipPrice, BuildTipConnectsLayers);
+        AddRange(ids, BuildCancelTip, BuildTipsLast);
+        AddRange(ids, MenuPlay, MenuPlayedLabel);
+        AddRange(ids, LoadFailedTitle, IndexRebuilt);
+        AddRange(ids, PauseTitle, PauseTutorialNote);
         return ids.ToArray();
     }
 

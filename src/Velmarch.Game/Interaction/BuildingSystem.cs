@@ -1,0 +1,395 @@
+using System.Collections;
+using System.Numerics;
+using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Transport;
+using Velmarch.Game.Ui;
+using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Physics;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Timing;
+
+namespace Velmarch.Game.Interaction;
+
+/// <summary>
+/// Turns the pointer into new buildings while a catalogue entry is picked (stage Create). A single
+/// building appears under the pointer and is handed to dragging at once; a line building (conveyor,
+/// pipe, rail) is drawn as a straight run from the press point towards the pointer, waits for confirm
+/// or cancel, and is paid piece by piece on confirmation with one money transaction for the run.
+/// </summary>
+public sealed class BuildingSystem : Component
+{
+    public int groundMask = GroundMask(false);
+    public SceneObject? buildingsParent;
+    public Vector3 startPos;
+    public Vector3 currentLastPos;
+    public Vector3 currentPos;
+    public List<SceneObject> tempBuildings = new();
+    public List<ConveyorPos> positions = new();
+    public Color pickedColor = Color.Black;
+    public Camera? currentCamera;
+
+    // A line is only drawn from a press that began on the world in stage Create; a press on a panel
+    // must not stretch a line from a stale start point.
+    private bool linePressed;
+    private readonly List<bool> placeableScratch = new();
+    private readonly List<bool> removedScratch = new();
+    private MapView? mapView;
+    private CameraMovement? cameraRig;
+
+    public static BuildingSystem? Instance() => GameRuntime.Current.Instances.Get<BuildingSystem>();
+
+    /// <summary>The ground layer placement rays meet: the underground's or the surface's.</summary>
+    public static int GroundMask(bool isUnderGround) => Layers.Mask(isUnderGround ? "UnderGround" : "Ground");
+
+    /// <summary>Text of the money transaction of a whole line, by what the line carries; -1 for kinds that are not paid.</summary>
+    public static int LineTransactionText(TypeOfBuilding kind) => kind switch
+    {
+        TypeOfBuilding.Conveyor => TextIds.ConveyorLine,
+        TypeOfBuilding.Pipe => TextIds.PipeLine,
+        TypeOfBuilding.Rail => TextIds.RailLine,
+        _ => -1,
+    };
+
+    public override void Start()
+    {
+        currentCamera ??= PointerInput.ViewCamera(Runtime);
+        mapView = MapView.Instance();
+        if (mapView is not null)
+        {
+            mapView.LayerChanged += ChangeGroundMask;
+        }
+        cameraRig = CameraMovement.Instance();
+        if (cameraRig is not null)
+        {
+            cameraRig.CameraChanged += ChangeCamera;
+        }
+        var global = GameGlobal.Instance();
+        ChangeGroundMask(global?.isUnderGround ?? false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (mapView.IsAlive())
+        {
+            mapView!.LayerChanged -= ChangeGroundMask;
+        }
+        if (cameraRig.IsAlive())
+        {
+            cameraRig!.CameraChanged -= ChangeCamera;
+        }
+    }
+
+    public void ChangeGroundMask(bool isUnderGround) => groundMask = GroundMask(isUnderGround);
+
+    public void ChangeCamera(Camera camera) => currentCamera = camera;
+
+    /// <summary>True when the pointer (any touch) is over a screen control.</summary>
+    public bool IsUIUnderTouch() => Runtime.Input.IsPointerOverUi;
+
+    public override void Update()
+    {
+        var global = GameGlobal.Instance();
+        if (global is null || global.stage != Stage.Create)
+        {
+            linePressed = false;
+            return;
+        }
+        var isTouch = Runtime.Input.TouchCount > 0;
+        switch (PointerInput.Read(Runtime.Input))
+        {
+            case PointerInput.Phase.Down:
+                ClickDown(isTouch);
+                // The mouse's press frame counts as held too, so a line starts growing at once.
+                if (!isTouch)
+                {
+                    ClickMove(isTouch);
+                }
+                break;
+            case PointerInput.Phase.Held:
+                ClickMove(isTouch);
+                break;
+            case PointerInput.Phase.Up:
+                ClickUp(isTouch);
+                break;
+            default:
+                break;
+        }
+    }
+
+    // ---- pointer -----------------------------------------------------------------------------------
+
+    private bool TryGroundHit(out RaycastHit hit)
+    {
+        currentCamera = currentCamera.IsAlive() ? currentCamera : PointerInput.ViewCamera(Runtime);
+        if (!PointerInput.TryRay(currentCamera, Runtime.Input, out var ray))
+        {
+            hit = default;
+            return false;
+        }
+        return Runtime.Physics.Raycast(ray, out hit, float.PositiveInfinity, groundMask);
+    }
+
+    public void ClickDown(bool isTouch)
+    {
+        _ = isTouch;
+        var global = GameGlobal.Instance();
+        var building = global?.pickedBuilding.building;
+        if (global is null || building is null || !TryGroundHit(out var hit))
+        {
+            return;
+        }
+        if (building.typeOfBuild == TypeOfBuild.Line)
+        {
+            startPos = new Vector3(PointerInput.Round(hit.Point.X), 0f, PointerInput.Round(hit.Point.Z));
+            linePressed = true;
+            return;
+        }
+        var picked = global.pickedBuilding;
+        var position = BuildingPlacement.SpawnPoint(hit.Point, building);
+        var main = BuildingPlacement.Spawn(picked.categoryId, picked.buildingId, position, global.rotation, buildingsParent, picked.mainBuildingCreatedForSecondary);
+        if (main is null)
+        {
+            Log.Error($"Building ({picked.categoryId}, {picked.buildingId}) has no template to place.");
+            return;
+        }
+        global.SelectBuilding(Stage.Select, -1, -1, main.SceneObject);
+    }
+
+    public void ClickMove(bool isTouch)
+    {
+        _ = isTouch;
+        var global = GameGlobal.Instance();
+        var building = global?.pickedBuilding.building;
+        if (!linePressed || building is null || building.typeOfBuild != TypeOfBuild.Line || !TryGroundHit(out var hit))
+        {
+            return;
+        }
+        var point = new Vector3(PointerInput.Round(hit.Point.X), hit.Point.Y, PointerInput.Round(hit.Point.Z));
+        if (point == currentLastPos)
+        {
+            return;
+        }
+        currentLastPos = point;
+        currentPos = point;
+        var dx = MathF.Abs(startPos.X - currentPos.X);
+        var dz = MathF.Abs(startPos.Z - currentPos.Z);
+        ClearPreview();
+
+        int count;
+        Vector3 step;
+        float heading;
+        if (dx >= dz)
+        {
+            count = (int)dx;
+            (step, heading) = currentPos.X > startPos.X ? (Vector3.UnitX, 90f) : (-Vector3.UnitX, -90f);
+        }
+        else
+        {
+            count = (int)dz;
+            (step, heading) = currentPos.Z > startPos.Z ? (Vector3.UnitZ, 0f) : (-Vector3.UnitZ, -180f);
+        }
+        var rail = building.typeOfBuilding == TypeOfBuilding.Rail;
+        for (var i = 0; i < count; i++)
+        {
+            if (rail && i % 3 != 0)
+            {
+                continue;
+            }
+            var offset = step * i;
+            CreateLineBuildings(new Vector3(offset.X, hit.Point.Y, offset.Z), heading);
+        }
+    }
+
+    public void ClickUp(bool isTouch)
+    {
+        _ = isTouch;
+        var wasPressed = linePressed;
+        linePressed = false;
+        var global = GameGlobal.Instance();
+        if (!wasPressed || global is null || tempBuildings.Count == 0)
+        {
+            return;
+        }
+        foreach (var piece in tempBuildings)
+        {
+            piece.GetComponent<BuildingMain>()?.OnCreateLine();
+        }
+        global.SelectBuilding(Stage.Created, -1, -1, null);
+        UIGamePanel.Instance()?.ShowColorPicker();
+    }
+
+    // ---- line preview ------------------------------------------------------------------------------
+
+    /// <summary>One preview piece at the press point plus <paramref name="pos"/> (its y is the height), turned to <paramref name="rotationY"/>.</summary>
+    public void CreateLineBuildings(Vector3 pos, float rotationY)
+    {
+        var global = GameGlobal.Instance();
+        var picked = global?.pickedBuilding;
+        if (global is null || picked?.building is null)
+        {
+            return;
+        }
+        var at = new Vector3(startPos.X + pos.X, pos.Y, startPos.Z + pos.Z);
+        var main = BuildingPlacement.Spawn(picked.categoryId, picked.buildingId, at, rotationY, buildingsParent, global.heightLevel != 0);
+        if (main is null)
+        {
+            return;
+        }
+        if (picked.building.color)
+        {
+            main.ChangeBuildingColor(pickedColor);
+        }
+        tempBuildings.Add(main.SceneObject);
+    }
+
+    private void ClearPreview()
+    {
+        foreach (var piece in tempBuildings)
+        {
+            if (piece.IsAlive())
+            {
+                piece.Destroy();
+            }
+        }
+        tempBuildings.Clear();
+    }
+
+    /// <summary>Removes the line preview and the building being placed (cancel in build mode).</summary>
+    public void DeleteBuilding()
+    {
+        ClearPreview();
+        positions.Clear();
+        linePressed = false;
+        var selected = GameGlobal.Instance()?.pickedBuilding.selectedBuilding;
+        if (selected.IsAlive())
+        {
+            selected!.Destroy();
+        }
+    }
+
+    /// <summary>The colour of colourable pieces from now on, applied to the preview too.</summary>
+    public void ChangeBuildingColor(Color color)
+    {
+        pickedColor = color;
+        foreach (var piece in tempBuildings)
+        {
+            if (piece.IsAlive())
+            {
+                piece.GetComponent<BuildingMain>()?.ChangeBuildingColor(color);
+            }
+        }
+    }
+
+    // ---- confirmation ------------------------------------------------------------------------------
+
+    /// <summary>Pays and builds the drawn line; the linking runs at the end of the frame, once refused pieces are gone.</summary>
+    public Coroutine OnConfirmLine() => StartCoroutine(ConfirmLine());
+
+    private IEnumerator ConfirmLine()
+    {
+        var global = GameGlobal.Instance();
+        var building = global?.pickedBuilding.building;
+        if (global is not null && building is not null && tempBuildings.Count > 0)
+        {
+            var kind = building.typeOfBuilding;
+            var text = LineTransactionText(kind);
+            if (text < 0)
+            {
+                // Only conveyors, pipes and rails have a price per piece; a run of anything else is not built.
+                ClearPreview();
+            }
+            else
+            {
+                PayLine(global, kind, text);
+                yield return WaitForEndOfFrame.Instance;
+                LinkLine(kind);
+            }
+        }
+        if (Runtime.Settings.GetInt(UIGamePanel.ContinuousBuildKey, 0) == 1 && global is not null)
+        {
+            UIGamePanel.Instance()?.PickBuilding(global.pickedBuilding.categoryId, global.pickedBuilding.buildingId);
+        }
+    }
+
+    // Roles from the placement results, then payment in line order: the first piece that cannot be
+    // paid and every piece after it go, and the piece before becomes the end of the run.
+    private void PayLine(GameGlobal global, TypeOfBuilding kind, int text)
+    {
+        var conveyor = kind == TypeOfBuilding.Conveyor;
+        placeableScratch.Clear();
+        foreach (var piece in tempBuildings)
+        {
+            var main = piece.IsAlive() ? piece.GetComponent<BuildingMain>() : null;
+            placeableScratch.Add(main is not null && main.canBePlaced);
+        }
+        positions.Clear();
+        if (conveyor)
+        {
+            ConveyorRoles.ForLine(placeableScratch, positions);
+        }
+        var price = global.GetSelectedBuildingPrice();
+        var paid = 0;
+        var refused = false;
+        removedScratch.Clear();
+        for (var j = 0; j < tempBuildings.Count; j++)
+        {
+            var placeable = conveyor ? positions[j] != ConveyorPos.None : placeableScratch[j];
+            var remove = refused || !placeable;
+            if (!remove)
+            {
+                if (global.isEnoughtMoney(price))
+                {
+                    global.UpdateMoney(-price, "");
+                    paid++;
+                }
+                else
+                {
+                    remove = true;
+                    refused = true;
+                    if (conveyor)
+                    {
+                        ConveyorRoles.CutAt(positions, j);
+                    }
+                }
+            }
+            removedScratch.Add(remove);
+            if (remove && tempBuildings[j].IsAlive())
+            {
+                tempBuildings[j].Destroy();
+            }
+        }
+        global.AddMoneySpending(-price * paid, Database.Instance().GetLocaleText(text));
+    }
+
+    private void LinkLine(TypeOfBuilding kind)
+    {
+        for (var j = 0; j < tempBuildings.Count; j++)
+        {
+            var piece = tempBuildings[j];
+            if (removedScratch[j] || !piece.IsAlive())
+            {
+                continue;
+            }
+            var main = piece.GetComponent<BuildingMain>();
+            switch (kind)
+            {
+                case TypeOfBuilding.Conveyor:
+                    BuildingPlacement.Segment(piece)?.OnConfirmCreatingConveyor(positions[j]);
+                    break;
+                case TypeOfBuilding.Pipe:
+                    Headings.Set(piece, 0f);
+                    main?.OnCreateLinePipes();
+                    break;
+                case TypeOfBuilding.Rail:
+                    main?.OnCreateLineRails();
+                    break;
+                default:
+                    break;
+            }
+        }
+        tempBuildings.Clear();
+    }
+}
