@@ -149,6 +149,10 @@ internal sealed class DesktopHost
         var fps = options.FpsReport ? new FpsReporter(output) : null;
 
         runtime.Scenes.LoadScene(boot(runtime));
+        var icons = new IconAtlas();
+        icons.Build(runtime, renderer, error);
+        painter.IconProvider = icons.Find;
+        painter.FlipIconsVertically = true;
 
         var exitCode = 0;
         var scriptCursor = 0;
