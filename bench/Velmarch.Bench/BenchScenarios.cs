@@ -9,6 +9,9 @@ internal static class BenchScenarios
         new RenderScenario(),
         new ConveyorScenario(),
         new WorldGenScenario(),
+        new SavesScenario(),
+        new PipeScenario(),
+        new FactoryScenario(),
     ];
 
     public static IBenchScenario? Find(string name)

@@ -12,6 +12,9 @@ internal sealed record CommandLineOptions
     public const int MaxWindowSide = 16384;
     public const int MaxFrames = 10_000_000;
 
+    /// <summary>Longest headless run: a year of game time.</summary>
+    public const double MaxSimulateSeconds = 365.0 * 24 * 3600;
+
     public const string Usage = """
         Usage: Velmarch [options]
 
@@ -31,6 +34,11 @@ internal sealed record CommandLineOptions
             --slot N             save slot of that world (default 0)
             --seed N             seed of that world (default 0)
             --sandbox            sandbox mode: money never changes, all research unlocked
+          --continue N           continue the world saved in slot N straight away, skipping the menu
+          --headless             run without a window (with --new-world or --continue N): simulate,
+                                 optionally save, and print one summary line
+            --simulate SECONDS   game time to simulate (default 0)
+            --save               write the world to its slot at the end (and at each autosave)
 
         Options take their value as the next argument or after '=' (--frames=30).
 
@@ -67,6 +75,18 @@ internal sealed record CommandLineOptions
     public int Seed { get; init; }
 
     public bool Sandbox { get; init; }
+
+    /// <summary>Slot to continue straight away, or null for none.</summary>
+    public int? Continue { get; init; }
+
+    /// <summary>Run the game without a window, for scripts and benchmarks.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds of game time a headless run simulates.</summary>
+    public double SimulateSeconds { get; init; }
+
+    /// <summary>A headless run writes its world to the slot.</summary>
+    public bool Save { get; init; }
 
     /// <summary>A fixed number of frames was asked for, by --frames or --screenshot.</summary>
     public bool IsScripted => Frames is not null;
@@ -122,6 +142,8 @@ internal sealed record CommandLineOptions
                     "--version" => options with { ShowVersion = true },
                     "--new-world" => options with { NewWorld = true },
                     "--sandbox" => options with { Sandbox = true },
+                    "--headless" => options with { Headless = true },
+                    "--save" => options with { Save = true },
                     _ => options with { FpsReport = true },
                 };
                 continue;
@@ -182,6 +204,22 @@ internal sealed record CommandLineOptions
                     }
                     options = options with { Slot = slot };
                     break;
+                case "--continue":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var continued) || continued > MaxSlot)
+                    {
+                        error = $"Option '--continue' needs a slot number from 0 to {MaxSlot}, not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Continue = continued };
+                    break;
+                case "--simulate":
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || !(seconds <= MaxSimulateSeconds))
+                    {
+                        error = $"Option '--simulate' needs a number of seconds from 0 to {MaxSimulateSeconds.ToString(CultureInfo.InvariantCulture)}, not '{value}'.";
+                        return false;
+                    }
+                    options = options with { SimulateSeconds = seconds };
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
@@ -209,15 +247,45 @@ internal sealed record CommandLineOptions
             error = "Options '--slot', '--seed' and '--sandbox' go with '--new-world'.";
             return false;
         }
+        if (options.NewWorld && options.Continue is not null)
+        {
+            error = "Options '--new-world' and '--continue' start different worlds; give one of them.";
+            return false;
+        }
+        if (!options.Headless && (seen.Contains("--simulate") || seen.Contains("--save")))
+        {
+            error = "Options '--simulate' and '--save' go with '--headless'.";
+            return false;
+        }
+        if (options.Headless)
+        {
+            if (!options.NewWorld && options.Continue is null)
+            {
+                error = "Option '--headless' needs a world: '--new-world' or '--continue N'.";
+                return false;
+            }
+            foreach (var windowed in WindowOptions)
+            {
+                if (seen.Contains(windowed))
+                {
+                    error = $"Option '{windowed}' needs a window; it does not go with '--headless'.";
+                    return false;
+                }
+            }
+        }
         options = options with { ScreenshotPath = screenshot, Frames = frames };
         return true;
     }
 
+    private static readonly string[] WindowOptions = ["--window", "--screenshot", "--frames", "--fps-report", "--input"];
+
     private static bool IsKnown(string name) =>
         name is "--help" or "--version" or "--fps-report" or "--data-dir" or "--window" or "--screenshot" or "--frames"
-            or "--new-world" or "--slot" or "--seed" or "--sandbox" or "--input";
+            or "--new-world" or "--slot" or "--seed" or "--sandbox" or "--input"
+            or "--continue" or "--headless" or "--simulate" or "--save";
 
-    private static bool TakesValue(string name) => name is "--data-dir" or "--window" or "--screenshot" or "--frames" or "--slot" or "--seed" or "--input";
+    private static bool TakesValue(string name) =>
+        name is "--data-dir" or "--window" or "--screenshot" or "--frames" or "--slot" or "--seed" or "--input" or "--continue" or "--simulate";
 
     private static bool TryParseWindowSize(string value, out int width, out int height, out string error)
     {

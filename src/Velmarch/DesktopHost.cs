@@ -159,10 +159,12 @@ internal sealed class DesktopHost
         var minimized = false;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
+        var closedByPlayer = false;
         for (var frame = 1; ; frame++)
         {
             if (Raylib.WindowShouldClose() || runtime.QuitRequested)
             {
+                closedByPlayer = true;
                 break;
             }
             if (Raylib.IsWindowMinimized() != minimized)
@@ -212,6 +214,12 @@ internal sealed class DesktopHost
             {
                 break;
             }
+        }
+        if (closedByPlayer)
+        {
+            // Closing the window saves like going to the background does (the game skips the tutorial),
+            // so quitting never loses progress. A scripted run that used up its frames saves nothing.
+            runtime.RaiseApplicationPause(true);
         }
         runtime.RaiseApplicationQuit();
         runtime.Settings.Save();

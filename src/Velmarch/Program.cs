@@ -1,7 +1,10 @@
 using Velmarch.Game.Content;
 using Velmarch.Game.Core;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
 using Velmarch.Platform.Scene;
 using Velmarch.Game.Scenes;
+using Velmarch.Headless;
 
 namespace Velmarch;
 
@@ -39,6 +42,11 @@ internal static class Program
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+        if (options.Headless)
+        {
+            // No window and no graphics library: the game runs on its own clock and prints what it did.
+            return HeadlessRunner.Run(options, content, Console.Out, Console.Error);
+        }
         var host = new DesktopHost(options, runtime => Boot(runtime, content, options), Console.Out, Console.Error);
         return host.Run();
     }
@@ -50,6 +58,11 @@ internal static class Program
         if (options.NewWorld)
         {
             GameBoot.PrepareNewWorld(options.Slot, options.Seed, options.Sandbox);
+            return GameScenes.Game;
+        }
+        if (options.Continue is { } slot)
+        {
+            GameMapSettings.GetOrCreate().SetGameMapSettings(slot, Database.Instance().currentGameVersion, false, false);
             return GameScenes.Game;
         }
         return GameScenes.Start;

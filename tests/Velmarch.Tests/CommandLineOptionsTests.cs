@@ -75,10 +75,51 @@ public class CommandLineOptionsTests
         Assert.Contains(expectedFragment, error, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string[], string> WorldArguments => new()
+    {
+        { ["--continue", "3"], "continue=3 headless=False simulate=0 save=False" },
+        { ["--headless", "--continue=0", "--simulate", "600", "--save"], "continue=0 headless=True simulate=600 save=True" },
+        { ["--headless", "--new-world", "--seed", "5", "--simulate=0.5"], "continue= headless=True simulate=0.5 save=False" },
+        { ["--headless", "--new-world", "--data-dir", "d"], "continue= headless=True simulate=0 save=False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldArguments))]
+    public void Parses_the_continue_and_headless_options(string[] args, string expected)
+    {
+        Assert.True(CommandLineOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(expected, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"continue={o.Continue} headless={o.Headless} simulate={o.SimulateSeconds} save={o.Save}"));
+    }
+
+    public static TheoryData<string[], string> BadWorldArguments => new()
+    {
+        { ["--continue"], "'--continue' needs a value" },
+        { ["--continue", "100"], "slot number from 0 to 99" },
+        { ["--continue", "-1"], "slot number from 0 to 99" },
+        { ["--continue", "1", "--new-world"], "give one of them" },
+        { ["--headless"], "'--headless' needs a world" },
+        { ["--simulate", "5"], "go with '--headless'" },
+        { ["--save"], "go with '--headless'" },
+        { ["--headless", "--new-world", "--simulate", "-5"], "number of seconds from 0" },
+        { ["--headless", "--new-world", "--simulate", "ten"], "number of seconds from 0" },
+        { ["--headless", "--new-world", "--simulate", "1e12"], "number of seconds from 0" },
+        { ["--headless", "--new-world", "--screenshot", "a.png"], "'--screenshot' needs a window" },
+        { ["--headless", "--continue", "0", "--window", "800x600"], "'--window' needs a window" },
+        { ["--headless", "--continue", "0", "--input", "s.txt"], "'--input' needs a window" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadWorldArguments))]
+    public void Rejects_bad_continue_and_headless_options(string[] args, string expectedFragment)
+    {
+        Assert.False(CommandLineOptions.TryParse(args, out _, out var error));
+        Assert.Contains(expectedFragment, error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Usage_documents_every_option()
     {
-        foreach (var option in new[] { "--help", "--version", "--data-dir", "--window", "--screenshot", "--frames", "--fps-report", "--new-world", "--slot", "--seed", "--sandbox" })
+        foreach (var option in new[] { "--help", "--version", "--data-dir", "--window", "--screenshot", "--frames", "--fps-report", "--new-world", "--slot", "--seed", "--sandbox", "--continue", "--headless", "--simulate", "--save" })
         {
             Assert.Contains(option, CommandLineOptions.Usage, StringComparison.Ordinal);
         }

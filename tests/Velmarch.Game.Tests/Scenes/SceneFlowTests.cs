@@ -41,9 +41,9 @@ public sealed class SceneFlowTests
         runtime.Advance(0.2f);
         Assert.Equal("Menu", runtime.Scenes.ActiveScene.Name);
         Assert.True(runtime.KeepScreenAwake);
-        var menu = runtime.Scenes.ActiveScene.FindObjectOfType<MenuScene.MenuScreen>()!;
+        var menu = runtime.Scenes.ActiveScene.FindObjectOfType<Menu>()!;
         Assert.Equal("Velmarch 2", menu.titleText.Text);
-        Assert.Equal("v1.4.2", menu.versionText.Text);
+        Assert.Equal("v1.4.2", menu.gameVersionText.Text);
         Assert.False(runtime.QuitRequested);
         menu.quitButton.Click();
         Assert.True(runtime.QuitRequested);

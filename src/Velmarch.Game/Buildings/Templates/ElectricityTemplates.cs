@@ -42,6 +42,7 @@ internal static class ElectricityTemplates
         TemplateKit.MachineAnimator(root, main);
         TemplateKit.Smoke(root, main, new Vector3(-0.7f, 2.7f, -0.6f), new Color(0.35f, 0.35f, 0.35f, 0.7f));
         BindPillar(main);
+        MachineHookup.Generator(main, GeneratorSupplySize);
         TemplateKit.Finish(root, main, body);
     }
 
@@ -58,6 +59,7 @@ internal static class ElectricityTemplates
         SupplyArea(root, WindTurbineSupplySize, BuildingLayers.WindTurbineTag);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         main.onCanBePlacedEvents += main.CheckDistanceWindTurbine;
+        MachineHookup.Generator(main, WindTurbineSupplySize);
         TemplateKit.Finish(root, main, body);
     }
 
@@ -72,6 +74,7 @@ internal static class ElectricityTemplates
         TemplateKit.Signals(root, main, size.Y);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         BindPillar(main);
+        MachineHookup.Pole(main, ElectricPoleType.pole);
         TemplateKit.Finish(root, main, body);
     }
 
@@ -86,6 +89,7 @@ internal static class ElectricityTemplates
         TemplateKit.Signals(root, main, size.Y);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         BindPillar(main);
+        MachineHookup.Pole(main, ElectricPoleType.SubStation);
         TemplateKit.Finish(root, main, body);
     }
 

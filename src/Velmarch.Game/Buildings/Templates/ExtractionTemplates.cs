@@ -13,20 +13,26 @@ internal static class ExtractionTemplates
     public const string Miner = "building/miner";
     public const string FluidRig = "building/fluid-rig";
 
+    /// <summary>
+    /// Where the rig's pump sits: one tile past its back edge, because fluid under the footprint blocks
+    /// placement; the rig stands beside a field and reaches into it.
+    /// </summary>
+    public static readonly Vector3 PumpPoint = new(0f, 0f, -2f);
+
     public static void Register(TemplateRegistry registry)
     {
-        registry.Register(Miner, static root => MachineTemplates.Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), MinerBody, MinerDetail, Palette.ExtractionTint)
+        registry.Register(Miner, static root => MachineHookup.Miner(MachineTemplates.Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), MinerBody, MinerDetail, Palette.ExtractionTint)
         {
             NeedElectricity = true,
             ItemOutputs = 1,
-        }, out _));
-        registry.Register(FluidRig, static root => MachineTemplates.Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), RigBody, RigDetail, Palette.ExtractionTint)
+        }, out _)));
+        registry.Register(FluidRig, static root => MachineHookup.FluidRig(MachineTemplates.Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), RigBody, RigDetail, Palette.ExtractionTint)
         {
             Storage = TypeOfStorage.fluidRig,
             NeedElectricity = true,
             FluidOutputs = 1,
             FluidOutputsInFront = true,
-        }, out _));
+        }, out _), PumpPoint));
     }
 
     private static Mesh MinerBody => BuildingMeshes.Current.Get("extraction/miner", static b =>

@@ -127,7 +127,9 @@ internal static class LogisticsTemplates
         }
         var (fuelPos, fuelHeading) = TemplateKit.PortPose(size, Side.Left, 0, 1, input: true);
         var fuel = TemplateKit.PipePort(pipeInputs, "PipeInput0", fuelPos, fuelHeading, input: true);
-        storage.inputFluidList.Add(new FluidBuildingStorage { hologramPos = fuel.FindChild("HologramPos"), keepValues = true });
+        var fuelPipe = MachineHookup.PortPipe(fuel, Velmarch.Game.Transport.TypeOfPipe.input);
+        building.pipesSaveLoad.Add(fuelPipe);
+        storage.inputFluidList.Add(new FluidBuildingStorage { hologramPos = fuel.FindChild("HologramPos"), keepValues = true, inputPipe = fuelPipe });
         TemplateKit.Probes(root, building, size.X, size.Z);
         TemplateKit.Signals(root, building, 2f);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.RocketTint);

@@ -80,6 +80,7 @@ internal static class MachineTemplates
         {
             TemplateKit.Smoke(root, main, at, layout.SmokeColor);
         }
+        MachineHookup.MachinePipes(main, storage);
         BindPorts(main);
         TemplateKit.Finish(root, main, body);
         return main;

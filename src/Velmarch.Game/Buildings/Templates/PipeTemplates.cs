@@ -62,6 +62,7 @@ internal static class PipeTemplates
             main.onSelectMoveEvents += main.EnablePillar;
             main.onDeleteEvents += main.EnablePillar;
         }
+        MachineHookup.FreePipe(segment, main, i1.SceneObject, i2.SceneObject, window, l.SceneObject, t.SceneObject, plus.SceneObject);
         TemplateKit.Finish(root, main, i1, i2, l, t, plus);
     }
 
@@ -69,23 +70,25 @@ internal static class PipeTemplates
     private static void BuildRamp(SceneObject root)
     {
         var size = new Vector3(1f, 2f, 3f);
-        RampPart(root, "PipeRampBack", new Vector3(0f, TemplateKit.BeltHeight, -1f), -1f);
-        RampPart(root, "PipeRampFront", new Vector3(0f, TemplateKit.BeltHeight + TemplateKit.RaisedHeight, 1f), 1f);
+        var back = RampPart(root, "PipeRampBack", new Vector3(0f, TemplateKit.BeltHeight, -1f), -1f);
+        var front = RampPart(root, "PipeRampFront", new Vector3(0f, TemplateKit.BeltHeight + TemplateKit.RaisedHeight, 1f), 1f);
         var rise = TemplateKit.Model(root, "Rise", PipeMeshes.RampRise, Palette.PipeTint, new Vector3(0f, TemplateKit.BeltHeight, 0f));
         TemplateKit.Model(root, "Support", ConveyorMeshes.Pillar(TemplateKit.RaisedHeight), Color.White, new Vector3(0f, 0f, 1f));
         var main = TemplateKit.Main(root, size, onGround: true, onUnderGround: true);
         TemplateKit.Probes(root, main, size.X, size.Z);
         TemplateKit.Signals(root, main, size.Y);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PipeTint);
+        MachineHookup.RampPipes(main, back, front);
         TemplateKit.Finish(root, main, rise);
     }
 
-    private static void RampPart(SceneObject root, string name, Vector3 position, float lip)
+    private static SceneObject RampPart(SceneObject root, string name, Vector3 position, float lip)
     {
         var part = TemplateKit.Child(root, name, position);
         part.Layer = BuildingLayers.SegmentLayer;
         TemplateKit.Collider(part, Vector3.Zero, new Vector3(1f, 0.5f, 1f));
         TemplateKit.Collider(part, new Vector3(0f, 0f, lip * 0.45f), new Vector3(1f, 0.5f, 0.1f));
         TemplateKit.Model(part, "Stub", PipeMeshes.PortStub, Color.White);
+        return part;
     }
 }

@@ -89,7 +89,7 @@ internal static class ProductionTemplates
         }));
     }
 
-    private static void Build(SceneObject root, MachineLayout layout) => MachineTemplates.Build(root, layout with { NeedElectricity = true }, out _);
+    private static void Build(SceneObject root, MachineLayout layout) => MachineHookup.Production(MachineTemplates.Build(root, layout with { NeedElectricity = true }, out _));
 
     private static Mesh PartAssemblerBody => BuildingMeshes.Current.Get("production/part-assembler", static b =>
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Transport;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -17,26 +18,32 @@ internal static class SellingTemplates
 
     public static void Register(TemplateRegistry registry)
     {
-        registry.Register(ItemBuyer, static root => MachineTemplates.Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), ItemBuyerBody, ItemBuyerDetail, Palette.SellingTint)
+        registry.Register(ItemBuyer, static root => Build(root, TypeOfBuyer.Item, new MachineLayout(new Vector3(3f, 3f, 3f), ItemBuyerBody, ItemBuyerDetail, Palette.SellingTint)
         {
             Storage = TypeOfStorage.Buyer,
             ItemInputs = 1,
             InputKind = TypeOfConveyor.InputBuyerItem,
-        }, out _));
-        registry.Register(RobotBuyer, static root => MachineTemplates.Build(root, new MachineLayout(new Vector3(5f, 3f, 5f), RobotBuyerBody, RobotBuyerDetail, Palette.SellingTint)
+        }));
+        registry.Register(RobotBuyer, static root => Build(root, TypeOfBuyer.Robot, new MachineLayout(new Vector3(5f, 3f, 5f), RobotBuyerBody, RobotBuyerDetail, Palette.SellingTint)
         {
             Storage = TypeOfStorage.Buyer,
             ItemInputs = 1,
             InputKind = TypeOfConveyor.InputBuyerRobot,
-        }, out _));
-        registry.Register(SpaceBuyer, static root => MachineTemplates.Build(root, new MachineLayout(new Vector3(5f, 6f, 5f), SpaceBuyerBody, SpaceBuyerDetail, Palette.SellingTint)
+        }));
+        registry.Register(SpaceBuyer, static root => Build(root, TypeOfBuyer.Space, new MachineLayout(new Vector3(5f, 6f, 5f), SpaceBuyerBody, SpaceBuyerDetail, Palette.SellingTint)
         {
             Storage = TypeOfStorage.Buyer,
             OnUnderGround = false,
             ItemInputs = 1,
             FluidInputs = 1,
             InputKind = TypeOfConveyor.InputBuyerSpace,
-        }, out _));
+        }));
+    }
+
+    private static void Build(SceneObject root, TypeOfBuyer kind, MachineLayout layout)
+    {
+        var main = MachineTemplates.Build(root, layout, out var storage);
+        MachineHookup.Buyer(main, storage, kind);
     }
 
     private static Mesh ItemBuyerBody => BuildingMeshes.Current.Get("selling/item-buyer", static b =>

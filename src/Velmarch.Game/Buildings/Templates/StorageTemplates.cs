@@ -66,6 +66,13 @@ internal static class StorageTemplates
         var input = TemplateKit.PipePort(pipeInputs, "PipeInput0", inPos, inHeading, input: true);
         var (outPos, outHeading) = TemplateKit.PortPose(size, Side.Right, 0, 1, input: false);
         var output = TemplateKit.PipePort(pipeOutputs, "PipeOutput0", outPos, outHeading, input: false);
+        var inputPipe = MachineHookup.PortPipe(input, Velmarch.Game.Transport.TypeOfPipe.inputStorage);
+        inputPipe.buildingStorage = storage;
+        var outputPipe = MachineHookup.PortPipe(output, Velmarch.Game.Transport.TypeOfPipe.output);
+        storage.storageFluidList.inputPipe = inputPipe;
+        storage.storageFluidList.outputPipe = outputPipe;
+        main.pipesSaveLoad.Add(inputPipe);
+        main.pipesSaveLoad.Add(outputPipe);
         storage.storageFluidList.hologramPosInput = input.FindChild("HologramPos");
         storage.storageFluidList.hologramPosOutput = output.FindChild("HologramPos");
         var plate = TemplateKit.Model(root, "FluidPlate", FluidPlate, Color.White, new Vector3(0f, 3.72f, 0f));

@@ -1,0 +1,32 @@
+namespace Velmarch.Game.Persistence;
+
+/// <summary>
+/// One confirmed building. Which of the amount and item lists are filled depends on the kind of its
+/// storage; built-in conveyors add their lists at the end of <see cref="otherItemList"/> and built-in
+/// pipes one entry each to <see cref="fluids"/>.
+/// </summary>
+public sealed class SaveLoadBuilding
+{
+    public int buildingID;
+    public int categoryID;
+    public bool isHighLvl1;
+    public bool isUnderGround;
+    public SaveLoadVector position;
+    public SaveLoadColor buildingColor;
+    public float rotY;
+    public int someSetting;
+    public bool isSecondBuilding;
+    public int recipeID = -1;
+    public int storageItemID = -1;
+    public int pom0 = -1;
+    public int pom1 = -1;
+    public List<int> inItemAmount = new();
+    public List<float> inFluidAmount = new();
+    public List<int> outItemAmount = new();
+    public List<float> outFluidAmount = new();
+    public List<SaveLoadItemsLists> outputItemsList = new();
+    public List<SaveLoadItemsLists> inputItemsList = new();
+    public List<SaveLoadItemsLists> otherItemList = new();
+    public List<SaveLoadItemsLists> otherItemList1 = new();
+    public List<SaveLoadFluid> fluids = new();
+}

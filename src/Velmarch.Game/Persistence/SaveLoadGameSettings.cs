@@ -1,0 +1,12 @@
+using Velmarch.Game.Core.State;
+
+namespace Velmarch.Game.Persistence;
+
+/// <summary>The game values of a world: balance, content version, time played and the money log.</summary>
+public sealed class SaveLoadGameSettings
+{
+    public float money;
+    public int gameVersion;
+    public float timePlayed;
+    public List<MoneyTransactions> moneyTransactions = new();
+}

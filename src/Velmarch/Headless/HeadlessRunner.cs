@@ -1,0 +1,145 @@
+using System.Globalization;
+using Velmarch.Game.Content;
+using Velmarch.Game.Core;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Persistence;
+using Velmarch.Game.Scenes;
+using Velmarch.Game.Transport;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Storage;
+
+namespace Velmarch.Headless;
+
+/// <summary>
+/// The game without a window: starts a new world or loads a slot, simulates game time in fixed frames,
+/// saves when asked and prints one summary line. It never touches the graphics library, so it runs on
+/// machines without a display. The settings file is read, never written.
+/// </summary>
+internal static class HeadlessRunner
+{
+    /// <summary>Frame length: five physics steps and half a tick, so nothing is skipped.</summary>
+    public const float FrameSeconds = 0.1f;
+
+    /// <summary>Frames a world may take to be ready (generated, or loaded through both stages).</summary>
+    public const int MaxStartFrames = 3000;
+
+    public static int Run(CommandLineOptions options, CatalogueAsset content, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(content);
+        DataFolder folder;
+        var dataPath = options.DataDir ?? "(default)";
+        try
+        {
+            dataPath = DataFolder.ResolveDefault(options.DataDir);
+            folder = new DataFolder(dataPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
+            return 1;
+        }
+
+        using var runtime = new GameRuntime
+        {
+            CatchComponentExceptions = true,
+            Files = folder,
+            Settings = new StoredSettings(folder.FullPath(DesktopHost.SettingsFileName)),
+            ErrorSink = error.WriteLine,
+        };
+        GameBoot.Install(runtime, content);
+        if (!options.Save)
+        {
+            // A run that was not asked to save writes nothing, autosaves included (in memory only).
+            runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, int.MaxValue);
+        }
+        int slot;
+        if (options.NewWorld)
+        {
+            slot = options.Slot;
+            GameBoot.PrepareNewWorld(options.Slot, options.Seed, options.Sandbox);
+        }
+        else
+        {
+            slot = options.Continue ?? 0;
+            GameMapSettings.GetOrCreate().SetGameMapSettings(slot, Database.Instance().currentGameVersion, false, false);
+        }
+        runtime.Scenes.LoadScene(GameScenes.Game);
+
+        var state = runtime.Service<PersistenceState>();
+        var ready = false;
+        for (var frame = 0; frame < MaxStartFrames && !ready; frame++)
+        {
+            runtime.Frame(FrameSeconds);
+            if (state.PendingProblem is { } problem)
+            {
+                error.WriteLine(LoadProblemText.Message(problem, Database.Instance()));
+                if (problem.BackupAvailable)
+                {
+                    error.WriteLine($"A backup of slot {slot} reads (time played {SlotIndex.FormatPlayTime(problem.BackupTimePlayed)}); start the game to load it.");
+                }
+                return 1;
+            }
+            ready = runtime.Scenes.ActiveScene.BuildIndex == GameScenes.Game && (TimeTickSystem.Instance()?.gameIsReady ?? false);
+        }
+        if (!ready)
+        {
+            error.WriteLine("The world did not become ready; see the messages above.");
+            return 1;
+        }
+
+        var saver = SaveLoadSystem.Instance()!;
+        var global = GameGlobal.Instance()!;
+        saver.SaveFinished += saved =>
+        {
+            if (saved)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved slot {slot} at {global.timePlayed:0} s played"));
+            }
+        };
+        var frames = (long)Math.Round(options.SimulateSeconds / FrameSeconds);
+        for (long i = 0; i < frames; i++)
+        {
+            runtime.Frame(FrameSeconds);
+        }
+        if (options.Save && !saver.Save())
+        {
+            error.WriteLine($"Slot {slot} could not be saved; its previous file is unchanged.");
+            return 1;
+        }
+        output.WriteLine(Summary(slot, global, saver, runtime));
+        return 0;
+    }
+
+    /// <summary>One line a script can read: slot, money, time played, buildings, items on belts.</summary>
+    public static string Summary(int slot, GameGlobal global, SaveLoadSystem saver, GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(global);
+        ArgumentNullException.ThrowIfNull(saver);
+        ArgumentNullException.ThrowIfNull(runtime);
+        var buildings = 0;
+        foreach (var child in saver.BuildingsParent.Children)
+        {
+            if (child.GetComponent<Velmarch.Game.Buildings.BuildingMain>() is not null)
+            {
+                buildings++;
+            }
+        }
+        var conveyors = new List<ConveyorSystem>();
+        runtime.Scenes.FindObjectsOfType(conveyors);
+        var items = 0;
+        foreach (var conveyor in conveyors)
+        {
+            foreach (var item in conveyor.items)
+            {
+                if (item.itemTransform.IsAlive())
+                {
+                    items++;
+                }
+            }
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"slot {slot}: money {global.currentMoney:0.##}, time played {SlotIndex.FormatPlayTime(global.timePlayed)} ({global.timePlayed:0} s), buildings {buildings}, items on belts {items}");
+    }
+}

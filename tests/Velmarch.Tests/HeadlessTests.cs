@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Velmarch.Game.Persistence;
+using Velmarch.Platform.Storage;
+using Xunit.Abstractions;
+
+namespace Velmarch.Tests;
+
+/// <summary>The program without a window: worlds started, continued, saved, and saves killed halfway.</summary>
+public sealed partial class HeadlessTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "velmarch-headless-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper log;
+
+    public HeadlessTests(ITestOutputHelper log)
+    {
+        this.log = log;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void A_world_is_started_saved_and_continued_without_any_display()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        var data = Path.Combine(folder, "data");
+
+        var started = ProgramRunner.Run(["--headless", "--new-world", "--slot", "2", "--seed", "9", "--simulate", "90", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        Assert.True(started.ExitCode == 0, started.Error);
+        Assert.EndsWith("slot 2: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0", started.Output.Trim(), StringComparison.Ordinal);
+        var first = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
+
+        var continued = ProgramRunner.Run(["--headless", "--continue", "2", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        Assert.True(continued.ExitCode == 0, continued.Error);
+        Assert.Contains("time played 00:02:00 (120 s)", continued.Output, StringComparison.Ordinal);
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json.bak")));
+
+        // Without --save nothing is written, and a slot with no world is reported.
+        var before = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
+        var dry = ProgramRunner.Run(["--headless", "--continue", "2", "--simulate", "700", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        Assert.Equal(0, dry.ExitCode);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json")));
+        var missing = ProgramRunner.Run(["--headless", "--continue", "4", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        Assert.Equal(1, missing.ExitCode);
+        Assert.Contains("The save file of slot 5 is missing.", missing.Error, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Children continue a world and autosave it every minute of game time as fast as they can; each is
+    /// killed at a random moment, mostly in the middle of writing. Afterwards the slot file always reads
+    /// and is either the world it held before the child started or one the child finished writing, and
+    /// the backup reads too. Several folders run side by side to get many kills into a short test.
+    /// </summary>
+    [SkippableFact]
+    public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_world()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        // 200 kills where the machine has the cores for it (about 25 s on 15 cores); a smaller machine
+        // stops after 45 s, with at least 40 kills.
+        const int WantedKills = 200;
+        const int LeastKills = 40;
+        var budget = Stopwatch.StartNew();
+        var folders = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var seed = new Random(20261223);
+        var randoms = Enumerable.Range(0, folders).Select(_ => new Random(seed.Next())).ToArray();
+        var kills = 0;
+        Parallel.For(0, folders, new ParallelOptions { MaxDegreeOfParallelism = folders }, f =>
+        {
+            var data = Path.Combine(folder, "kill" + f.ToString(CultureInfo.InvariantCulture));
+            var made = ProgramRunner.Run(["--headless", "--new-world", "--seed", "3", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+            Assert.True(made.ExitCode == 0, made.Error);
+            var settings = new StoredSettings(Path.Combine(data, "settings.json"));
+            settings.SetInt("AutoSave", 1);
+            settings.Save();
+            while (Volatile.Read(ref kills) < WantedKills && budget.Elapsed < TimeSpan.FromSeconds(45))
+            {
+                KillOneChild(data, randoms[f]);
+                Interlocked.Increment(ref kills);
+            }
+        });
+        log.WriteLine($"{kills} kills in {budget.Elapsed.TotalSeconds:F0} s over {folders} folders");
+        Assert.True(kills >= LeastKills, $"only {kills} kills in the time given");
+    }
+
+    private static void KillOneChild(string data, Random random)
+    {
+        var world = Path.Combine(data, "Velmarch2_0.json");
+        var old = File.ReadAllBytes(world);
+        var oldPlayed = Read(old).gameSettings.timePlayed;
+        var saved = new List<float>();
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { ProgramRunner.ProgramPath, "--headless", "--continue", "0", "--simulate", "1000000", "--save", "--data-dir", data })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        info.Environment.Remove("DISPLAY");
+        using var child = Process.Start(info)!;
+        var firstSave = new ManualResetEventSlim();
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && SavedLine().Match(e.Data) is { Success: true } m)
+            {
+                lock (saved)
+                {
+                    saved.Add(float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                }
+                firstSave.Set();
+            }
+        };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        // Some children die before their first save is done, most in the middle of a later one.
+        if (random.Next(4) != 0)
+        {
+            firstSave.Wait(TimeSpan.FromSeconds(30));
+        }
+        Thread.Sleep(random.Next(0, 120));
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+
+        var now = File.ReadAllBytes(world);
+        var played = Read(now).gameSettings.timePlayed;
+        float last;
+        lock (saved)
+        {
+            last = saved.Count > 0 ? saved[^1] : oldPlayed;
+        }
+        var next = (MathF.Floor(last / 60f) + 1f) * 60f;
+        Assert.True(played == last || played == next, $"the slot holds {played} s; the last finished save was {last} s");
+        if (played == oldPlayed)
+        {
+            Assert.Equal(old, now);
+        }
+        var backup = world + AtomicFile.BackupSuffix;
+        if (File.Exists(backup))
+        {
+            Read(File.ReadAllBytes(backup));
+        }
+    }
+
+    private static SaveObject Read(byte[] bytes)
+    {
+        var save = SaveFiles.ParseWorld(bytes, out var problem, out var detail);
+        Assert.True(save is not null, $"the file does not read: {problem} at {detail}");
+        return save!;
+    }
+
+    [GeneratedRegex(@"^saved slot 0 at (\d+) s played$")]
+    private static partial Regex SavedLine();
+}
