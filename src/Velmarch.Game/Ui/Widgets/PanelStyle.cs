@@ -9,7 +9,8 @@ public static class PanelStyle
 {
     public static UiImage Card(UiElement parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var card = parent.AddChild(new UiImage(UiTheme.Panel, name)
+        // Nearly opaque: a dialog over a busy factory or another panel must stay readable.
+        var card = parent.AddChild(new UiImage(UiTheme.Panel.WithAlpha(0.97f), name)
         {
             CornerRadius = 18f,
             DropShadow = true,
