@@ -104,7 +104,7 @@ public sealed class GameGlobalTests
         Assert.Equal(9f, game.Global.saveTime);
         Assert.Equal(0, game.Box.PopUpCount);
         game.RunSeconds(60f);
-        // This build cannot write worlds yet: the failure shows in red and the count starts again.
+        // This game has no data folder, so the save fails: the failure shows in red and the count starts again.
         Assert.Equal(0f, game.Global.saveTime);
         Assert.Equal(1, game.Box.PopUpCount);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
