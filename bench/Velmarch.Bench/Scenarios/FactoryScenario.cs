@@ -56,7 +56,6 @@ internal sealed class FactoryScenario : IBenchScenario
         runtime.Frame(0f);
         setup.Stop();
 
-        runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 1000);
         var startMoney = global.currentMoney;
         var frames = (int)(GameSeconds / FrameSeconds);
         var clock = TimeTickSystem.Instance()!;

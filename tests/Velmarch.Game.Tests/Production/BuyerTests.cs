@@ -42,6 +42,12 @@ public sealed class BuyerTests
         NextBuyerTick(world);
         Assert.Equal(money + (2 * ore.price * ore.stackSizeBuyerStorage), world.Game.Global.currentMoney);
         Assert.Equal(15f, fuel.fluidAmount);
+        // The sale launches the rocket: exhaust while it flies, none once it is back.
+        var exhaust = buyer.SceneObject.GetComponentsInChildren<Velmarch.Platform.Particles.ParticleEmitter>();
+        world.Ticks(1);
+        Assert.True(exhaust.Count > 0 && exhaust.TrueForAll(e => e.IsPlaying));
+        world.Ticks(40);
+        Assert.True(exhaust.TrueForAll(e => !e.IsPlaying));
 
         for (var k = 0; k < 8; k++)
         {

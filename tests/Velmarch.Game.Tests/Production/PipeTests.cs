@@ -111,6 +111,11 @@ public sealed class PipeTests
         Assert.Equal([input], red.pipes);
         Assert.Empty(white.pipes);
         Assert.Contains(red, input.pipes);
+
+        // A loaded world links its ports in the second load stage.
+        input.pipes.Clear();
+        input.SceneObject.GetComponentInParent<BuildingMain>()!.OnLoadStage2();
+        Assert.Equal([red], input.pipes);
     }
 
     [Fact]

@@ -13,10 +13,18 @@ namespace Velmarch.Game.Buildings.Templates;
 /// </summary>
 internal static class MachineHookup
 {
-    /// <summary>The pipe of a building's pipe port; ports join pipes of any colour.</summary>
+    /// <summary>
+    /// The pipe of a building's pipe port; ports join pipes of any colour. The building's confirmation
+    /// links it (through its pipe port holders); after loading, the second load stage does.
+    /// </summary>
     public static Pipe PortPipe(SceneObject port, TypeOfPipe kind)
     {
         var pipe = port.AddComponent<Pipe>();
+        var main = port.GetComponentInParent<BuildingMain>();
+        if (main is not null && kind != TypeOfPipe.ramp)
+        {
+            main.onLoadStage2Events += pipe.FindPipesOnLoadSave;
+        }
         pipe.typeOfPipe = kind;
         pipe.raycastMask = BuildingLayers.SegmentMask;
         pipe.outsideBehind = kind is TypeOfPipe.input or TypeOfPipe.inputStorage;
@@ -124,6 +132,11 @@ internal static class MachineHookup
             storage.inputFluidList[0].keepValues = true;
             storage.inputFluidList[0].ID = BuildingStorage.RocketFuelFluidId;
             main.onCreateEvents += storage.SetUpStorageRocket;
+            if (main.buildingAnimator is not null)
+            {
+                main.buildingAnimator.Controller = BuyerRocketBehaviour.Controller;
+            }
+            TemplateKit.Smoke(main.SceneObject, main, new Vector3(0f, 0.5f, 0f), new Color(0.95f, 0.6f, 0.3f, 0.8f));
         }
     }
 

@@ -39,6 +39,7 @@ internal static class TemplateKit
 
     public static readonly AnimatorController MachineAnimation = new AnimatorBuilder()
         .Float("Speed")
+        .Trigger("Start")
         .State("Idle")
         .State("Work")
         .Transition("Idle", "Work", AnimatorCondition.Greater("Speed", 0.5f))
