@@ -18,6 +18,12 @@ public sealed class BuyParcelPicker : Component
     public float clickTolerance = 12f;
 
     private static readonly int MarkerMask = Layers.MaskOf(WorldLayers.Ui);
+    private static readonly int GroundMask = Layers.Mask("Ground", "UnderGround");
+
+    // Objects below this height belong to the underground layer.
+    private const float UnderGroundLevel = -2.5f;
+
+    private readonly List<Velmarch.Platform.Physics.RaycastHit> hits = new();
 
     private Vector2 pressPosition;
     private bool pressed;
@@ -60,17 +66,30 @@ public sealed class BuyParcelPicker : Component
             return false;
         }
         var ray = camera.ScreenPointToRay(screenPoint, Runtime.Input.ScreenSize);
-        if (!Runtime.Physics.Raycast(ray, out var hit, camera.FarClip, MarkerMask))
+        Runtime.Physics.RaycastAll(ray, camera.FarClip, MarkerMask | GroundMask, hits);
+        // Only the markers of the level in view count: a ray from the surface goes on down to the
+        // underground markers below owned land, and those must not offer their parcel.
+        var underground = GameGlobal.Instance()?.isUnderGround ?? false;
+        foreach (var hit in hits)
         {
-            return false;
+            if (Layers.Contains(GroundMask, hit.SceneObject.Layer) && (hit.Point.Y < UnderGroundLevel) == underground)
+            {
+                // Land of the level in view comes first: the pointer is on the ground, not on a marker.
+                return false;
+            }
+            if ((hit.Point.Y < UnderGroundLevel) != underground)
+            {
+                continue;
+            }
+            var marker = hit.Collider.SceneObject.GetComponentInParent<BuyParcel>();
+            if (marker is null)
+            {
+                continue;
+            }
+            marker.BuyParcelButton();
+            return true;
         }
-        var marker = hit.Collider.SceneObject.GetComponentInParent<BuyParcel>();
-        if (marker is null)
-        {
-            return false;
-        }
-        marker.BuyParcelButton();
-        return true;
+        return false;
     }
 
     private void HandleTouch(InputState input)
