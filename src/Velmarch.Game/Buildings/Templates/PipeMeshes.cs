@@ -32,7 +32,7 @@ internal static class PipeMeshes
 
     public static Mesh CrossMesh => BuildingMeshes.Current.Get("pipe/plus", static b => Arms(b, north: true, south: true, east: true, west: true));
 
-    /// <summary>A building's pipe port: a short flanged stub on a foot.</summary>
+    /// <summary>A building's pipe port: a short flanged pipe end on a foot.</summary>
     public static Mesh PortStub => BuildingMeshes.Current.Get("pipe/port", static b =>
     {
         Shapes.TubeZ(b, Sides, Radius, -0.5f, 0.5f, 0f, Axis, Palette.Steel);

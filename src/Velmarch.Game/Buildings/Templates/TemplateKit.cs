@@ -206,7 +206,7 @@ internal static class TemplateKit
 
     /// <summary>
     /// A pipe port of a building: collider and outer lip on the segment layer like a conveyor port, a
-    /// pipe stub model and a hologram anchor. The pipe network adds its own component here.
+    /// short pipe-end model and a hologram anchor. The pipe network adds its own component here.
     /// </summary>
     public static SceneObject PipePort(SceneObject holder, string name, Vector3 position, float heading, bool input)
     {
