@@ -16,7 +16,7 @@ namespace Velmarch.Game.Interaction;
 /// inside it and asks before removing them (stage DeleteMore). Buildings are refunded; trees and walls
 /// cost the tuned price each, for as long as the money lasts.
 /// </summary>
-public sealed class BuildingRemover : Component
+public sealed class BuildingRemover : Component, IPointerGesture
 {
     public const float TapDistance = 1000f;
     public const float UnderGroundHeight = -50f;
@@ -107,25 +107,7 @@ public sealed class BuildingRemover : Component
             HideSelection();
             return;
         }
-        var isTouch = Runtime.Input.TouchCount > 0;
-        switch (PointerInput.Read(Runtime.Input))
-        {
-            case PointerInput.Phase.Down:
-                ClickDown(isTouch);
-                if (!isTouch)
-                {
-                    ClickMove(isTouch);
-                }
-                break;
-            case PointerInput.Phase.Held:
-                ClickMove(isTouch);
-                break;
-            case PointerInput.Phase.Up:
-                ClickUp(isTouch);
-                break;
-            default:
-                break;
-        }
+        PointerInput.Dispatch(Runtime.Input, this);
     }
 
     private bool TryPointerRay()

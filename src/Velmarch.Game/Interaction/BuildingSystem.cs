@@ -19,7 +19,7 @@ namespace Velmarch.Game.Interaction;
 /// pipe, rail) is drawn as a straight run from the press point towards the pointer, waits for confirm
 /// or cancel, and is paid piece by piece on confirmation with one money transaction for the run.
 /// </summary>
-public sealed class BuildingSystem : Component
+public sealed class BuildingSystem : Component, IPointerGesture
 {
     public int groundMask = GroundMask(false);
     public SceneObject? buildingsParent;
@@ -97,26 +97,7 @@ public sealed class BuildingSystem : Component
             linePressed = false;
             return;
         }
-        var isTouch = Runtime.Input.TouchCount > 0;
-        switch (PointerInput.Read(Runtime.Input))
-        {
-            case PointerInput.Phase.Down:
-                ClickDown(isTouch);
-                // The mouse's press frame counts as held too, so a line starts growing at once.
-                if (!isTouch)
-                {
-                    ClickMove(isTouch);
-                }
-                break;
-            case PointerInput.Phase.Held:
-                ClickMove(isTouch);
-                break;
-            case PointerInput.Phase.Up:
-                ClickUp(isTouch);
-                break;
-            default:
-                break;
-        }
+        PointerInput.Dispatch(Runtime.Input, this);
     }
 
     // ---- pointer -----------------------------------------------------------------------------------

@@ -56,6 +56,35 @@ public static class PointerInput
         return input.GetMouseButton(MouseButton.Left) ? Phase.Held : Phase.None;
     }
 
+    /// <summary>
+    /// Hands this frame's pointer phase to a controller. The mouse's press frame counts as held too, so
+    /// a line or a rectangle starts growing at once.
+    /// </summary>
+    public static void Dispatch(InputState input, IPointerGesture gesture)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(gesture);
+        var isTouch = input.TouchCount > 0;
+        switch (Read(input))
+        {
+            case Phase.Down:
+                gesture.ClickDown(isTouch);
+                if (!isTouch)
+                {
+                    gesture.ClickMove(isTouch);
+                }
+                break;
+            case Phase.Held:
+                gesture.ClickMove(isTouch);
+                break;
+            case Phase.Up:
+                gesture.ClickUp(isTouch);
+                break;
+            default:
+                break;
+        }
+    }
+
     /// <summary>The ray from <paramref name="camera"/> through the pointer; false without a usable camera.</summary>
     public static bool TryRay(Camera? camera, InputState input, out Ray ray)
     {
