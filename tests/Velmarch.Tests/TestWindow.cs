@@ -8,6 +8,12 @@ namespace Velmarch.Tests;
 /// </summary>
 internal sealed class TestWindow : IDisposable
 {
+    // One window for the whole test process: opening and closing raylib's window again and again in
+    // one process is what brought the test host down now and then.
+    private static readonly Lock Gate = new();
+    private static TestWindow? shared;
+    private static string sharedReason = string.Empty;
+
     private TestWindow(int width, int height)
     {
         Width = width;
@@ -21,18 +27,30 @@ internal sealed class TestWindow : IDisposable
     /// <summary>The window, or null with the reason none could be opened.</summary>
     public static (TestWindow? Window, string Reason) TryOpen(int width, int height)
     {
-        if (!DisplayCheck.HasDisplay())
+        lock (Gate)
         {
-            return (null, "the tests do not run under a display (DISPLAY is not set)");
+            if (shared is not null || sharedReason.Length > 0)
+            {
+                return shared is not null && (shared.Width != width || shared.Height != height)
+                    ? (null, "the shared test window has another size")
+                    : (shared, sharedReason);
+            }
+            if (!DisplayCheck.HasDisplay())
+            {
+                sharedReason = "the tests do not run under a display (DISPLAY is not set)";
+                return (null, sharedReason);
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(width, height, "Velmarch render check");
+            if (!Raylib.IsWindowReady())
+            {
+                sharedReason = "a window could not be opened on the display";
+                return (null, sharedReason);
+            }
+            Raylib.SetTargetFPS(0);
+            shared = new TestWindow(width, height);
+            return (shared, string.Empty);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Velmarch render check");
-        if (!Raylib.IsWindowReady())
-        {
-            return (null, "a window could not be opened on the display");
-        }
-        Raylib.SetTargetFPS(0);
-        return (new TestWindow(width, height), string.Empty);
     }
 
     /// <summary>The colour drawn at a pixel this frame (origin top-left); call before EndDrawing.</summary>
@@ -50,5 +68,8 @@ internal sealed class TestWindow : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    /// <summary>The window stays open until the test process ends.</summary>
+    public void Dispose()
+    {
+    }
 }
