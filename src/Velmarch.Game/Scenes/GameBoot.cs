@@ -4,6 +4,7 @@ using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
+using Velmarch.Game.Ui.BuildingInfo;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
@@ -38,6 +39,7 @@ public static class GameBoot
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
         BuildModeSetup.Install(runtime);
+        BuildingPanels.Install(runtime);
         GameScenes.Register(runtime);
     }
 

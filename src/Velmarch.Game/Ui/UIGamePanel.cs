@@ -337,7 +337,8 @@ public sealed class UIGamePanel : Component
         (UIMessageBox.Instance()?.IsMessageBoxOpen ?? false)
         || (HelpOverlay.Instance()?.IsOpen ?? false)
         || (UIResearchPanel.Instance()?.IsOpen ?? false)
-        || (UIMoneyOverview.Instance()?.IsOpen ?? false);
+        || (UIMoneyOverview.Instance()?.IsOpen ?? false)
+        || BuildingInfo.BuildingPanels.IsModalOpen();
 
     /// <summary>
     /// Esc and the right button step back once: close the menu, cancel a creation or a move, leave a

@@ -272,6 +272,45 @@ public static class TextIds
     public const int PauseButtonTip = 1146;
     public const int PauseTutorialNote = 1147;
 
+    /// <summary>The building panels: recipe, storage, deposit and buyer panels, and the stall warnings.</summary>
+    public const int BuildingPanelsFirst = 1200;
+    public const int InfoInputs = 1200;
+    public const int InfoOutputs = 1201;
+    public const int InfoChangeRecipe = 1202;
+    public const int InfoChooseRecipe = 1203;
+    public const int InfoNoRecipes = 1204;
+
+    /// <summary>{0} is the amount one batch takes or gives.</summary>
+    public const int InfoPerBatch = 1205;
+    public const int InfoAmountTip = 1206;
+    public const int InfoTimeTip = 1207;
+    public const int InfoNoRecipe = 1208;
+    public const int StatusWorking = 1209;
+    public const int StatusWaiting = 1210;
+    public const int RecipeBrowserTitle = 1211;
+    public const int RecipeBrowserTip = 1212;
+    public const int RecipeBrowserKind = 1213;
+    public const int StorageTitle = 1214;
+    public const int DepositTitle = 1215;
+    public const int DepositTip = 1216;
+    public const int StorageEmpty = 1217;
+    public const int StorageOutgoingBay = 1218;
+    public const int StorageIncomingBay = 1219;
+    public const int BuyerSelling = 1220;
+    public const int BuyerChangeItem = 1221;
+    public const int BuyerSellNow = 1222;
+    public const int BuyerSellNowTip = 1223;
+    public const int BuyerShipping = 1224;
+    public const int BuyerCollecting = 1225;
+    public const int BuyerNoItems = 1226;
+    public const int StallTitle = 1227;
+    public const int StallNoPower = 1228;
+    public const int StallNoDeposit = 1229;
+    public const int StallOutputFull = 1230;
+    public const int StallWrongItem = 1231;
+    public const int BuyerAmountTip = 1232;
+    public const int BuildingPanelsLast = 1232;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -283,6 +322,7 @@ public static class TextIds
         ResearchProgress => 2,
         MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
+        InfoPerBatch => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         _ => 0,
@@ -313,6 +353,7 @@ public static class TextIds
         AddRange(ids, MenuPlay, MenuPlayedLabel);
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
+        AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         return ids.ToArray();
     }
 

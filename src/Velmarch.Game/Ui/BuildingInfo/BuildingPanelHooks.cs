@@ -1,0 +1,73 @@
+using System.Numerics;
+using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Ui.Widgets;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Ui;
+
+namespace Velmarch.Game.Ui.BuildingInfo;
+
+/// <summary>The game panel's building buttons, and the recipe browser's button beside the research button.</summary>
+public sealed class BuildingPanelHooks : Component
+{
+    private UIGamePanel? gamePanel;
+
+    public UiButton? recipesButton;
+
+    public override void Start()
+    {
+        gamePanel = UIGamePanel.Instance();
+        if (gamePanel is null)
+        {
+            return;
+        }
+        gamePanel.BuildingSettingsRequested += OnSettings;
+        gamePanel.BuildingShopRequested += OnShop;
+        gamePanel.SendItemsRequested += OnSend;
+        var db = Database.Instance();
+        recipesButton = PanelStyle.Button(gamePanel.gameButtons0Panel, "Recipes", db.GetLocaleText(TextIds.RecipeBrowserTitle), UiAnchor.TopLeft, new Vector2(236f, 152f), new Vector2(200f, 64f));
+        recipesButton.Tooltip = db.GetLocaleText(TextIds.RecipeBrowserTip);
+        recipesButton.OnClick.Add(() => UIRecipeList.Instance()?.OpenCloseRecipePanel(true));
+    }
+
+    public override void OnDestroy()
+    {
+        recipesButton?.RemoveFromParent();
+        if (gamePanel.IsAlive())
+        {
+            gamePanel!.BuildingSettingsRequested -= OnSettings;
+            gamePanel.BuildingShopRequested -= OnShop;
+            gamePanel.SendItemsRequested -= OnSend;
+        }
+    }
+
+    private void OnSettings(BuildingMain building, BuildingButtons kind)
+    {
+        var panel = UIBuildingInfoPanel.Instance();
+        if (kind == BuildingButtons.Settings && panel is not null && building.buildingProduction is not null)
+        {
+            panel.OpenBuildingInfoPanel(building);
+            return;
+        }
+        // Nothing opened here: the camera the game panel locked for the panel goes free again.
+        gamePanel?.CameraLock(false, false);
+    }
+
+    private void OnShop(BuildingMain building)
+    {
+        var panel = UIBuyerInfoPanel.Instance();
+        panel?.OpenBuyerInfoPanel(building);
+        if (panel is not { IsOpen: true })
+        {
+            gamePanel?.CameraLock(false, false);
+        }
+    }
+
+    private static void OnSend(BuildingMain building, BuildingButtons kind)
+    {
+        if (kind == BuildingButtons.Shop)
+        {
+            building.GetComponent<Buyer>()?.SellItems();
+        }
+    }
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using System.Numerics;
+using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Ui.Research;
+using Velmarch.Game.Ui.Widgets;
+using Velmarch.Platform.Input;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Ui;
+
+namespace Velmarch.Game.Ui.BuildingInfo;
+
+/// <summary>
+/// The buyer panel: what the buyer sells, how much of the batch it has collected, the chooser of the
+/// items it can sell and the sell-now button.
+/// </summary>
+public sealed class UIBuyerInfoPanel : Component
+{
+    public const int GridColumns = 4;
+
+    public UiElement layer = null!;
+    public UiGroup panel = null!;
+    public UiText title = null!;
+    public UiText inputName = null!;
+    public UiImage inputImage = null!;
+    public UiText inputAmount = null!;
+    public UiText priceText = null!;
+    public UiText statusText = null!;
+    public UiButton changeItemButton = null!;
+    public UiButton sellNowButton = null!;
+
+    /// <summary>The item chooser.</summary>
+    public UiGroup itemListPanel = null!;
+    public UiGrid content = null!;
+    public UiScrollList itemScroll = null!;
+    public UiText noItemsText = null!;
+    public BuildingMain? buildingMain;
+    public BuildingStorage? buildingStorage;
+    public Buyer? buyer;
+    public bool isItemPicked;
+
+    /// <summary>The selling batch.</summary>
+    public int amount;
+
+    /// <summary>Chooser entries, one per catalogue item in catalogue order; built on first use.</summary>
+    public List<BuyerItemEntry> itemsListObjects = new();
+
+    private int shownHeld = -1;
+    private int shownStatus = -2;
+
+    public static UIBuyerInfoPanel? Instance() => GameRuntime.Current.Instances.Get<UIBuyerInfoPanel>();
+
+    public static UIBuyerInfoPanel Create() => new SceneObject(nameof(UIBuyerInfoPanel)).AddComponent<UIBuyerInfoPanel>();
+
+    public bool IsOpen => panel.IsShown;
+
+    public bool IsItemListOpen => itemListPanel.IsShown;
+
+    public override void Awake() => Build(Runtime.Ui.Root);
+
+    public override void OnDestroy() => layer.RemoveFromParent();
+
+    public void OpenBuyerInfoPanel(BuildingMain building)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        buildingMain = building;
+        buildingStorage = building.buildingStorage ?? building.GetComponent<BuildingStorage>();
+        buyer = building.GetComponent<Buyer>();
+        if (buyer is null)
+        {
+            buildingMain = null;
+            buildingStorage = null;
+            return;
+        }
+        var catalogue = building.CatalogueBuilding;
+        title.Text = catalogue is null ? string.Empty : Database.Instance().GetLocaleText(catalogue.nameId);
+        panel.Show();
+        layer.SetAsLastSibling();
+        SetupBuildingInfoPanel();
+    }
+
+    public void CloseBuyerInfoPanelBtn()
+    {
+        var wasOpen = IsOpen;
+        itemListPanel.Hide();
+        panel.Hide();
+        isItemPicked = false;
+        buildingMain = null;
+        buildingStorage = null;
+        buyer = null;
+        if (wasOpen)
+        {
+            UIGamePanel.Instance()?.CameraLock(false, false);
+        }
+    }
+
+    public void OpenItemListBtn()
+    {
+        if (buyer is null)
+        {
+            return;
+        }
+        CreateBuyerItemList();
+        itemListPanel.Show();
+        itemScroll.ScrollToTop();
+    }
+
+    public void CloseItemListPanelBtn() => itemListPanel.Hide();
+
+    public void ChooseSellingItem(int itemId)
+    {
+        itemListPanel.Hide();
+        buyer?.SetupSellingItem(itemId);
+        SetupBuildingInfoPanel();
+    }
+
+    /// <summary>The sell-now button: the buyer sells what it has collected if it can.</summary>
+    public void SellNowBtn() => buyer?.SellItems();
+
+    /// <summary>Shows the item sold, or opens the chooser when none has been chosen.</summary>
+    public void SetupBuildingInfoPanel()
+    {
+        shownHeld = -1;
+        shownStatus = -2;
+        var db = Database.Instance();
+        if (buyer is null || buyer.sellingItemId < 0 || buyer.sellingItemId >= db.item.Count)
+        {
+            isItemPicked = false;
+            inputName.Text = db.GetLocaleText(TextIds.ChooseSellingItem);
+            BuildingPanelStyle.ClearIcon(inputImage);
+            inputAmount.Text = string.Empty;
+            priceText.Text = string.Empty;
+            statusText.Text = string.Empty;
+            sellNowButton.Interactable = false;
+            OpenItemListBtn();
+            return;
+        }
+        var item = db.item[buyer.sellingItemId];
+        inputName.Text = db.GetLocaleText(item.nameId);
+        BuildingPanelStyle.ShowItem(inputImage, buyer.sellingItemId);
+        amount = item.stackSizeBuyerStorage;
+        inputAmount.Text = "0/" + amount.ToString(CultureInfo.InvariantCulture);
+        priceText.Text = PriceText(item, buyer.typeOfBuyer);
+        isItemPicked = true;
+        Refresh();
+    }
+
+    /// <summary>Text 132 with the price a unit fetches at this kind of buyer.</summary>
+    public static string PriceText(Item item, TypeOfBuyer kind)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var db = Database.Instance();
+        var price = item.price * (kind == TypeOfBuyer.Space ? db.GetSpaceBuyerPriceModifier() : 1);
+        return string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.PriceFormat), price.ToString("0.##", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Builds the entries once, then shows the items this buyer takes in this world.</summary>
+    public void CreateBuyerItemList()
+    {
+        var db = Database.Instance();
+        if (itemsListObjects.Count == 0)
+        {
+            for (var i = 0; i < db.item.Count; i++)
+            {
+                var entry = new BuyerItemEntry(content, i);
+                if (db.item[i].itemForSale)
+                {
+                    var id = i;
+                    entry.root.OnClick.Add(() => ChooseSellingItem(id));
+                }
+                itemsListObjects.Add(entry);
+            }
+        }
+        var isTutorial = GameMapSettings.Instance()?.isTutorial ?? false;
+        var kind = buyer?.typeOfBuyer ?? TypeOfBuyer.Item;
+        var listed = 0;
+        foreach (var entry in itemsListObjects)
+        {
+            var item = db.item[entry.itemId];
+            var offered = db.IsItemOffered(item, kind, isTutorial);
+            entry.root.SetActive(offered);
+            if (offered)
+            {
+                listed++;
+                // The tutorial writes no prices.
+                entry.priceText.Text = isTutorial ? string.Empty : PriceText(item, kind);
+            }
+        }
+        noItemsText.SetActive(listed == 0);
+    }
+
+    public override void Update()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        if (!buildingMain.IsAlive() || buildingMain!.IsDeleted)
+        {
+            CloseBuyerInfoPanelBtn();
+            return;
+        }
+        var input = Runtime.Input;
+        if (!input.IsTextInputActive && input.GetKeyDown(Key.Escape) && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
+        {
+            if (IsItemListOpen && isItemPicked)
+            {
+                CloseItemListPanelBtn();
+            }
+            else
+            {
+                CloseBuyerInfoPanelBtn();
+            }
+            return;
+        }
+        if (isItemPicked)
+        {
+            Refresh();
+        }
+    }
+
+    // "0/batch" while the batch ships, else what the selling slot holds.
+    private void Refresh()
+    {
+        var shipping = buyer is { isWorking: true };
+        var slots = buildingStorage?.inputItemList;
+        var held = shipping || slots is not { Count: > 0 } ? 0 : slots[0].itemAmount;
+        if (held != shownHeld)
+        {
+            shownHeld = held;
+            inputAmount.Text = string.Concat(held.ToString(CultureInfo.InvariantCulture), "/", amount.ToString(CultureInfo.InvariantCulture));
+        }
+        var status = shipping ? TextIds.BuyerShipping : TextIds.BuyerCollecting;
+        if (status != shownStatus)
+        {
+            shownStatus = status;
+            statusText.Text = Database.Instance().GetLocaleText(status);
+            statusText.Color = shipping ? UiTheme.Success : UiTheme.TextMuted;
+        }
+        sellNowButton.Interactable = !shipping && held > 0;
+    }
+
+    // ---- building the screen ---------------------------------------------------------------------
+
+    private void Build(UiElement root)
+    {
+        var db = Database.Instance();
+        layer = root.AddChild(new UiElement("BuyerLayer"));
+        layer.Stretch();
+        panel = layer.AddChild(new UiGroup("BuyerInfoPanel"));
+        var veil = PanelStyle.Veil(panel, "Veil", 0.35f);
+        veil.Pointer.Click.Add(_ => CloseBuyerInfoPanelBtn());
+        var card = PanelStyle.Card(panel, "Window", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(980f, 540f));
+        title = ProgressionStyle.TextAt(card, "Title", string.Empty, 46f, UiFontStyle.Bold, UiTheme.Text, 44f, 26f, 760f, 60f);
+        ProgressionStyle.CloseButton(card, CloseBuyerInfoPanelBtn);
+
+        var section = ProgressionStyle.SectionAt(card, "Selling", 44f, 112f, 892f, 250f);
+        inputImage = ProgressionStyle.IconTile(section, "Image", 28f, 28f, 194f);
+        ProgressionStyle.TextAt(section, "Caption", db.GetLocaleText(TextIds.BuyerSelling), 22f, UiFontStyle.Regular, UiTheme.TextMuted, 250f, 26f, 600f, 30f);
+        inputName = ProgressionStyle.TextAt(section, "Name", string.Empty, 40f, UiFontStyle.Bold, UiTheme.Text, 250f, 56f, 610f, 52f);
+        inputName.MinFontSize = 20f;
+        priceText = ProgressionStyle.TextAt(section, "Price", string.Empty, 26f, UiFontStyle.Regular, UiTheme.Accent, 250f, 110f, 610f, 36f);
+        inputAmount = ProgressionStyle.TextAt(section, "Amount", string.Empty, 38f, UiFontStyle.Bold, UiTheme.Text, 250f, 150f, 260f, 50f);
+        inputAmount.Tooltip = db.GetLocaleText(TextIds.BuyerAmountTip);
+        inputAmount.BlocksPointer = true;
+        statusText = ProgressionStyle.TextAt(section, "Status", string.Empty, 22f, UiFontStyle.Regular, UiTheme.TextMuted, 250f, 200f, 610f, 32f);
+
+        changeItemButton = PanelStyle.Button(card, "ChangeItem", db.GetLocaleText(TextIds.BuyerChangeItem), UiAnchor.BottomLeft, new Vector2(44f, -40f), new Vector2(300f, 80f));
+        changeItemButton.CornerRadius = 16f;
+        changeItemButton.OnClick.Add(OpenItemListBtn);
+        sellNowButton = PanelStyle.Button(card, "SellNow", db.GetLocaleText(TextIds.BuyerSellNow), UiAnchor.BottomRight, new Vector2(-44f, -40f), new Vector2(300f, 80f), accent: true);
+        sellNowButton.CornerRadius = 16f;
+        sellNowButton.Tooltip = db.GetLocaleText(TextIds.BuyerSellNowTip);
+        sellNowButton.OnClick.Add(SellNowBtn);
+
+        BuildChooser(db);
+        itemListPanel.Hide();
+        panel.Hide();
+    }
+
+    private void BuildChooser(Database db)
+    {
+        itemListPanel = panel.AddChild(new UiGroup("ItemChooser"));
+        var veil = PanelStyle.Veil(itemListPanel, "Veil", 0.45f);
+        veil.Pointer.Click.Add(_ => CloseItemListPanelBtn());
+        var width = (GridColumns * BuyerItemEntry.Width) + ((GridColumns - 1) * 16f) + 100f;
+        var card = PanelStyle.Card(itemListPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(width, 820f));
+        card.Color = new Platform.Rendering.Color(0.09f, 0.1f, 0.125f, 0.98f);
+        ProgressionStyle.TextAt(card, "Title", db.GetLocaleText(TextIds.ChooseSellingItem), 44f, UiFontStyle.Bold, UiTheme.Text, 50f, 28f, width - 200f, 60f);
+        ProgressionStyle.CloseButton(card, CloseItemListPanelBtn);
+        itemScroll = card.AddChild(new UiScrollList("List"));
+        itemScroll.Stretch(new UiPadding(50f, 116f, 50f, 36f));
+        content = new UiGrid("Content")
+        {
+            CellSize = new Vector2(BuyerItemEntry.Width, BuyerItemEntry.Height),
+            Columns = GridColumns,
+            Spacing = 16f,
+            FitToContent = true,
+            Padding = new UiPadding(0f, 4f, 0f, 8f),
+        };
+        itemScroll.SetContent(content);
+        noItemsText = ProgressionStyle.TextAt(card, "NoItems", db.GetLocaleText(TextIds.BuyerNoItems), 28f, UiFontStyle.Regular, UiTheme.TextMuted, 50f, 130f, width - 100f, 44f);
+        noItemsText.SetActive(false);
+    }
+}
