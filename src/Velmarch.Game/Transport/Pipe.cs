@@ -20,29 +20,20 @@ public sealed class Pipe : Component, IPipePort
     public const float pipeSize = 8f;
 
     public int raycastMask;
-    public TypeOfPipe typeOfPipe;
     public SceneObject? modelI1;
     public SceneObject? modelI2;
     public SceneObject? modelL;
     public SceneObject? modelT;
     public SceneObject? modelPlus;
-    public MeshRenderer? fluidWindow;
     public Pipe? rampBackPipe;
     public BuildingStorage? buildingStorage;
-    public int fluidID = -1;
-    public float fluidAmount;
     public Color pipeColor = Color.White;
-    public Color fluidColor = Color.White;
-    public bool isPlaced = true;
     public bool showFluid;
-    public bool fluidWindowColorChanged;
-    public float amountSend;
-    public List<Pipe> pipes = new(4);
+    public readonly PipeLinks pipes;
     public Pipe? frontPipe;
     public Pipe? backPipe;
     public Pipe? rightPipe;
     public Pipe? leftPipe;
-    public Pipe? receivedFluidFromPipe;
 
     /// <summary>
     /// For port and ramp pipes: the outside neighbour lies behind the segment, not in front (input
@@ -52,11 +43,79 @@ public sealed class Pipe : Component, IPipePort
 
     private static readonly Color PureBlack = new(0f, 0f, 0f, 1f);
 
-    private readonly EventHandler<OnTickEventArgs> tickHandler;
-    private List<RaycastHit>? hitScratch;
+    // The flow state lives in the runtime's pipe network; the properties below read and write it there.
+    internal PipeNetwork network;
+    internal int slot;
+    private MeshRenderer? window;
+    private Ticker? ticker;
+    private EventHandler<OnTickEventArgs>? tickHandler;
     private bool subscribed;
+    private List<RaycastHit>? hitScratch;
 
-    public Pipe() => tickHandler = TimeTickSystem_OnTick_Pipe;
+    public Pipe()
+    {
+        pipes = new PipeLinks(this);
+        network = GameRuntime.CurrentOrNull?.Service<PipeNetwork>() ?? PipeNetwork.Detached();
+        slot = network.Add(this);
+    }
+
+    public TypeOfPipe typeOfPipe
+    {
+        get => network.cells[slot].kind;
+        set => network.cells[slot].kind = value;
+    }
+
+    public MeshRenderer? fluidWindow
+    {
+        get => window;
+        set
+        {
+            window = value;
+            network.cells[slot].hasWindow = value is not null;
+        }
+    }
+
+    public int fluidID
+    {
+        get => network.cells[slot].fluidID;
+        set => network.cells[slot].fluidID = value;
+    }
+
+    public float fluidAmount
+    {
+        get => network.cells[slot].amount;
+        set => network.cells[slot].amount = value;
+    }
+
+    public Color fluidColor
+    {
+        get => network.GetColor(slot);
+        set => network.SetColor(slot, value);
+    }
+
+    public bool isPlaced
+    {
+        get => network.cells[slot].placed;
+        set => network.cells[slot].placed = value;
+    }
+
+    public bool fluidWindowColorChanged
+    {
+        get => network.cells[slot].tinted;
+        set => network.cells[slot].tinted = value;
+    }
+
+    public float amountSend
+    {
+        get => network.cells[slot].amountSend;
+        set => network.cells[slot].amountSend = value;
+    }
+
+    public Pipe? receivedFluidFromPipe
+    {
+        get => network.GetGiver(slot);
+        set => network.SetGiver(slot, value);
+    }
 
     public float FluidAmount
     {
@@ -66,20 +125,40 @@ public sealed class Pipe : Component, IPipePort
 
     public bool GetShowFluid() => showFluid;
 
+    public override void Awake()
+    {
+        // A pipe made before its runtime was current joins that runtime's network when it is added.
+        var home = GameRuntime.CurrentOrNull?.Service<PipeNetwork>();
+        if (home is not null && !ReferenceEquals(home, network))
+        {
+            MoveTo(home);
+            home.InvalidateLinks();
+        }
+    }
+
     public override void Start()
     {
         if (pipeColor == PureBlack)
         {
             pipeColor = Color.White;
         }
-        if (!subscribed)
+        if (ticker is null)
         {
-            TimeTickSystem.OnTick_Pipe += tickHandler;
+            // Made here rather than with the pipe, so the handlers of pipes that start together sit
+            // together in memory and a tick walks them in order.
+            ticker = new Ticker(network, slot);
+            tickHandler = ticker.TimeTickSystem_OnTick_Pipe;
             subscribed = true;
+            TimeTickSystem.OnTick_Pipe += tickHandler;
         }
     }
 
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
+    public override void OnDestroy()
+    {
+        OnDeleteUnregisterOnTick();
+        // Its slot goes back to the network; the pipe keeps answering with its last state.
+        MoveTo(PipeNetwork.Detached());
+    }
 
     public void OnDeleteUnregisterOnTick()
     {
@@ -91,99 +170,35 @@ public sealed class Pipe : Component, IPipePort
         TimeTickSystem.OnTick_Pipe -= tickHandler;
     }
 
+    private void MoveTo(PipeNetwork target)
+    {
+        slot = network.MoveTo(slot, target);
+        network = target;
+        if (ticker is not null)
+        {
+            ticker.network = target;
+            ticker.slot = slot;
+        }
+    }
+
+    internal void LinksChanged() => network.LinksChanged(slot);
+
+    internal void TintWindow(Color color)
+    {
+        if (window is not null)
+        {
+            window.Color = color;
+        }
+    }
+
     // ---- flow ------------------------------------------------------------------------------------
 
-    public void TimeTickSystem_OnTick_Pipe(object? sender, OnTickEventArgs e)
-    {
-        if (!isPlaced)
-        {
-            return;
-        }
-        if (fluidAmount > 0f)
-        {
-            SendFluid();
-        }
-        else if ((typeOfPipe is TypeOfPipe.pipe or TypeOfPipe.ramp) && !IsDefault)
-        {
-            SetDefaults();
-        }
-    }
+    public void TimeTickSystem_OnTick_Pipe(object? sender, OnTickEventArgs e) => network.Tick(slot);
 
-    // Most pipes of a network stand empty; only reading them keeps their memory clean for the next tick.
-    private bool IsDefault => fluidID == -1 && fluidAmount == 0f && !fluidWindowColorChanged && fluidColor == Color.White;
-
-    public void SendFluid()
-    {
-        amountSend = MathF.Min(fluidAmount, fluidAmountSend);
-        if (!(amountSend > 0f))
-        {
-            return;
-        }
-        if (typeOfPipe is TypeOfPipe.input or TypeOfPipe.inputStorage)
-        {
-            return;
-        }
-        for (var i = 0; i < pipes.Count; i++)
-        {
-            var n = pipes[i];
-            if (n is null || n.IsDestroyed)
-            {
-                continue;
-            }
-            switch (n.typeOfPipe)
-            {
-                case TypeOfPipe.input:
-                    if (n.fluidID == fluidID && n.fluidAmount < pipeSize)
-                    {
-                        SendTo(n, null);
-                    }
-                    break;
-                case TypeOfPipe.inputStorage:
-                    var tank = n.buildingStorage;
-                    if (tank is not null && tank.fluidID == -1)
-                    {
-                        // An unassigned tank takes the first fluid that reaches it, whatever its port holds.
-                        tank.SetUpFluidStorage(fluidID);
-                        SendTo(n, null);
-                    }
-                    else if (tank is not null && tank.fluidID == fluidID && n.fluidAmount < pipeSize)
-                    {
-                        SendTo(n, null);
-                    }
-                    break;
-                case TypeOfPipe.pipe:
-                case TypeOfPipe.ramp:
-                    if (n.fluidAmount < pipeSize && fluidAmount > n.fluidAmount && !ReferenceEquals(n, receivedFluidFromPipe) && (n.fluidID == -1 || n.fluidID == fluidID))
-                    {
-                        SendTo(n, this);
-                    }
-                    break;
-                default:
-                    break;
-            }
-        }
-        receivedFluidFromPipe = null;
-    }
-
-    private void SendTo(Pipe n, Pipe? giver)
-    {
-        fluidAmount -= amountSend;
-        n.ReceivedFluid(fluidID, fluidColor, giver);
-    }
+    public void SendFluid() => network.SendFluid(slot);
 
     /// <summary>Takes one full portion, also when the giver had less.</summary>
-    public void ReceivedFluid(int ID, Color color, Pipe? pipe)
-    {
-        fluidID = ID;
-        fluidColor = color;
-        receivedFluidFromPipe = pipe;
-        fluidAmount += fluidAmountSend;
-        if (fluidWindow is not null && !fluidWindowColorChanged)
-        {
-            fluidWindow.Color = color;
-            fluidWindowColorChanged = true;
-        }
-    }
+    public void ReceivedFluid(int ID, Color color, Pipe? pipe) => network.ReceivedFluid(slot, ID, color, pipe);
 
     public void ReceivedFluidFromRig(int ID, Color color, float amount)
     {
@@ -205,18 +220,7 @@ public sealed class Pipe : Component, IPipePort
         fluidColor = color;
     }
 
-    public void SetDefaults()
-    {
-        fluidID = -1;
-        fluidColor = Color.White;
-        fluidAmount = 0f;
-        // An untinted window is white already; empty pipes reset every tick, so leave the renderer alone then.
-        if (fluidWindowColorChanged && fluidWindow is not null)
-        {
-            fluidWindow.Color = Color.White;
-        }
-        fluidWindowColorChanged = false;
-    }
+    public void SetDefaults() => network.SetDefaults(slot);
 
     public void SetupPipeOnLoadSave(int fluidID, float amount, bool showFluid)
     {
@@ -398,5 +402,14 @@ public sealed class Pipe : Component, IPipePort
         }
         model.SetActive(true);
         model.Rotation = Rotations.Yaw(heading);
+    }
+
+    /// <summary>What the tick channel holds for one pipe: just enough to step its slot without the pipe object.</summary>
+    private sealed class Ticker(PipeNetwork network, int slot)
+    {
+        public PipeNetwork network = network;
+        public int slot = slot;
+
+        public void TimeTickSystem_OnTick_Pipe(object? sender, OnTickEventArgs e) => network.Tick(slot);
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Tests.Support;
 using Velmarch.Game.Transport;
 using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Tests.Production;
 
@@ -35,6 +38,159 @@ public sealed class PipeTests
         var main = world.Place(2, 6, at, heading);
         main.ChooseRecipe(PlasticRecipe);
         return main.GetComponent<BuildingStorage>()!.inputFluidList[0].inputPipe as Pipe ?? throw new InvalidOperationException("no input pipe");
+    }
+
+    /// <summary>Free pipes on bare objects linked as a straight run, started and so on the tick channel.</summary>
+    private static Pipe[] Run(GameRuntime runtime, int count)
+    {
+        var run = new Pipe[count];
+        for (var i = 0; i < count; i++)
+        {
+            run[i] = new SceneObject("Pipe").AddComponent<Pipe>();
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+            {
+                run[i].pipes.Add(run[i - 1]);
+            }
+            if (i < count - 1)
+            {
+                run[i].pipes.Add(run[i + 1]);
+            }
+        }
+        runtime.Frame(0f);
+        return run;
+    }
+
+    private static void OneTick(FactoryWorld world)
+    {
+        var tick = world.Tick;
+        while (world.Tick == tick)
+        {
+            world.Runtime.Frame(0.1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 4f)]
+    [InlineData(true, 4f, 0f)]
+    public void PipesStepInTheOrderTheySubscribedAndADeletedPipeLeavesTheChannel(bool builtBackwards, float middle, float far)
+    {
+        using var world = new FactoryWorld();
+        var channel = world.Runtime.Service<TickChannels>().Pipe;
+        var before = channel.Count;
+        var spots = new[] { Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, 2f) };
+        var line = new Pipe[3];
+        foreach (var i in builtBackwards ? new[] { 2, 1, 0 } : new[] { 0, 1, 2 })
+        {
+            line[i] = Piece(world, spots[i]);
+        }
+        Fill(line[0], Water, 8f);
+
+        // Built forwards, the middle pipe steps after the first has fed it and passes the portion on
+        // within the same tick; built backwards, it has already stepped, empty, when the portion arrives.
+        OneTick(world);
+        Assert.Equal(3, channel.Count - before);
+        Assert.Equal(4f, line[0].fluidAmount);
+        Assert.Equal(middle, line[1].fluidAmount);
+        Assert.Equal(far, line[2].fluidAmount);
+
+        line[1].SceneObject.GetComponentInParent<BuildingMain>()!.OnDelete();
+        world.Runtime.Frame(0f);
+        Assert.Equal(2, channel.Count - before);
+        Assert.Empty(line[0].pipes);
+        Fill(line[0], Water, 8f);
+        OneTick(world);
+        Assert.Equal(8f, line[0].fluidAmount);
+    }
+
+    [Fact]
+    public void APickedUpPipeTakesNothingAndOneLaidBesideAWorkingPipeIsFed()
+    {
+        using var world = new FactoryWorld();
+        var pipe = Piece(world, Vector3.Zero);
+        var front = Piece(world, new Vector3(0f, 0f, 1f));
+        Fill(pipe, Water, 8f);
+        OneTick(world);
+        Assert.Equal(4f, front.fluidAmount);
+
+        front.SceneObject.GetComponentInParent<BuildingMain>()!.OnSelectMove();
+        var right = Piece(world, new Vector3(1f, 0f, 0f));
+        Assert.Equal([right], pipe.pipes);
+        OneTick(world);
+
+        Assert.Equal(0f, pipe.fluidAmount);
+        Assert.Equal(4f, right.fluidAmount);
+        Assert.Equal(4f, front.fluidAmount);
+    }
+
+    [Fact]
+    public void AWindowTakesTheFluidColourOnArrivalAndTurnsWhiteWhenThePipeEmpties()
+    {
+        using var world = new FactoryWorld();
+        var giver = Piece(world, Vector3.Zero);
+        var taker = Piece(world, new Vector3(0f, 0f, 1f));
+        var oil = world.Game.Db.GetFluidColor(CrudeOil);
+        Fill(giver, CrudeOil, 4f);
+        giver.fluidColor = oil;
+
+        OneTick(world);
+        Assert.Equal(oil, taker.fluidWindow!.Color);
+        Assert.Equal(oil, taker.fluidColor);
+        Assert.True(taker.fluidWindowColorChanged);
+
+        Assert.True(world.RunUntil(() => taker.fluidID == -1, 20), "the taker never emptied");
+        Assert.Equal(Color.White, taker.fluidWindow.Color);
+        Assert.False(taker.fluidWindowColorChanged);
+        Assert.Equal(Color.White, taker.fluidColor);
+    }
+
+    [Fact]
+    public void ARemovedNeighbourTakesNothingAndANewPipeInItsPlaceIsNotTakenForTheGiver()
+    {
+        using var game = new TestGame();
+        var network = game.Runtime.Service<PipeNetwork>();
+        var run = Run(game.Runtime, 3);
+        var (first, giver, taker) = (run[0], run[1], run[2]);
+        var filler = Run(game.Runtime, 63);
+        var count = network.Count;
+        taker.isPlaced = false;
+        Fill(giver, Water, 8f);
+        giver.SendFluid();
+        Assert.Same(giver, taker.receivedFluidFromPipe);
+        Assert.Equal(4f, first.fluidAmount);
+        // Its only neighbour gave to it, so this send passes nothing on and clears the mark.
+        first.SendFluid();
+        Assert.Equal(4f, first.fluidAmount);
+
+        // Removed without unlinking: the others still list it, and a removed pipe takes nothing.
+        var oldSlot = giver.slot;
+        giver.SceneObject.Destroy();
+        game.Runtime.Frame(0f);
+        first.SendFluid();
+        Assert.Equal(4f, first.fluidAmount);
+        Assert.Equal(0f, giver.fluidAmount);
+
+        // Enough removals for the network to hand out the freed places again.
+        foreach (var pipe in filler)
+        {
+            pipe.SceneObject.Destroy();
+        }
+        game.Runtime.Frame(0f);
+        Assert.Equal(count - 64, network.Count);
+        Assert.Same(giver, taker.receivedFluidFromPipe);
+
+        // The new pipe in the giver's old place is a stranger to the taker.
+        var fresh = Run(game.Runtime, 64);
+        var stranger = fresh.Single(p => p.slot == oldSlot);
+        stranger.pipes.Clear();
+        taker.pipes.Clear();
+        taker.pipes.Add(stranger);
+        taker.isPlaced = true;
+        taker.SendFluid();
+        Assert.Equal(4f, stranger.fluidAmount);
+        Assert.Equal(0f, taker.fluidAmount);
     }
 
     [Theory]
