@@ -8,21 +8,24 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.Scenes;
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Bench.Scenarios;
 
 /// <summary>
 /// Conveyor items moved through the real step channel (every free segment its own subscriber, item
-/// bodies real scene objects of the item templates) against a bare struct-of-arrays loop over the same
-/// items doing only the spacing test and the curve point. Segments are closed into rings so the flow
-/// never runs dry. Between steps the renderer's per-frame read of the moved bodies is done outside the
-/// clock, so every step pays for marking its bodies for drawing as it does in the game.
+/// bodies in the scene's body store, as storages and the loader make them) against a bare
+/// struct-of-arrays loop over the same items doing only the spacing test and the curve point. Segments
+/// are closed into rings so the flow never runs dry. Between steps the renderer's per-frame read of
+/// every body is done outside the clock, so each step finds its data where a frame of the game leaves it.
 /// </summary>
 internal sealed class ConveyorScenario : IBenchScenario
 {
     private const float StepSeconds = 0.02f;
-    private const int WarmUpSteps = 50;
+    // Long enough for the runtime to finish compiling the hot paths at their final tier (it waits for
+    // a quiet tenth of a second first), so the rounds measure steady play rather than start-up.
+    private const int WarmUpSteps = 250;
     private const int Rounds = 5;
     private const int StepsPerRound = 40;
 
@@ -92,7 +95,7 @@ internal sealed class ConveyorScenario : IBenchScenario
         for (var i = 0; i < WarmUpSteps; i++)
         {
             channel.Fire(clock, args);
-            runtime.Renderers.Sync();
+            rig.ReadBodies();
             rig.BareStep(StepSeconds);
         }
 
@@ -109,9 +112,8 @@ internal sealed class ConveyorScenario : IBenchScenario
                 channel.Fire(clock, args);
                 gameTicks += Stopwatch.GetTimestamp() - start;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                // What the renderer does with the moved bodies before drawing; not part of the step.
-                runtime.Renderers.Sync();
-                moving += runtime.Renderers.LastSyncCount;
+                // What the renderer reads of the bodies before drawing; not part of the step.
+                moving += rig.ReadBodies();
             }
             for (var i = 0; i < StepsPerRound; i++)
             {
@@ -148,12 +150,13 @@ internal sealed class ConveyorScenario : IBenchScenario
         private readonly Vector3[] p1;
         private readonly Vector3[] p2;
         private readonly Vector3[] position;
+        private readonly ItemBodies bodies;
+        private Vector3[] drawn = [];
 
         public Rig(GameRuntime runtime, Setup setup)
         {
             var segments = new ConveyorSystem[setup.Segments];
-            var templates = runtime.Templates;
-            var itemKey = Velmarch.Game.Core.Catalogue.Database.Instance().item[0].objectItem;
+            bodies = ItemBodies.Of(runtime.Scenes.ActiveScene);
             SceneObject? holder = null;
             for (var s = 0; s < setup.Segments; s++)
             {
@@ -208,7 +211,7 @@ internal sealed class ConveyorScenario : IBenchScenario
                 }
                 foreach (var t in placed)
                 {
-                    var body = templates.Instantiate(itemKey, segments[s].SceneObject.Position, Quaternion.Identity);
+                    var body = bodies.Create(0, segments[s].SceneObject.Position, Quaternion.Identity);
                     segments[s].ReceivedItem(new BzItem(0, body, t));
                 }
             }
@@ -246,6 +249,35 @@ internal sealed class ConveyorScenario : IBenchScenario
         }
 
         public int ItemCount { get; }
+
+        /// <summary>
+        /// The renderer's pass over the store (every slot: alive, shown, where), keeping what it drew
+        /// to tell how many bodies the step moved.
+        /// </summary>
+        public int ReadBodies()
+        {
+            var slots = bodies.Slots;
+            var hidden = bodies.SlotHidden;
+            if (drawn.Length < slots.Length)
+            {
+                drawn = new Vector3[slots.Length];
+            }
+            var moved = 0;
+            for (var s = 0; s < slots.Length; s++)
+            {
+                if ((slots[s].Version & 1) == 0 || hidden[s])
+                {
+                    continue;
+                }
+                var p = slots[s].Position;
+                if (p != drawn[s])
+                {
+                    drawn[s] = p;
+                    moved++;
+                }
+            }
+            return moved;
+        }
 
         private static SceneObject Anchor(SceneObject segment, float z)
         {

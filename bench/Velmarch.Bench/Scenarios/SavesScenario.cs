@@ -8,6 +8,7 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Scenes;
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Storage;
 
@@ -136,7 +137,6 @@ internal sealed class SavesScenario : IBenchScenario
     {
         var saver = SaveLoadSystem.Instance()!;
         var db = Velmarch.Game.Core.Catalogue.Database.Instance();
-        var templates = GameRuntime.Current.Templates;
         var items = 0;
         for (var run = 0; run < Runs; run++)
         {
@@ -155,7 +155,7 @@ internal sealed class SavesScenario : IBenchScenario
                 for (var k = 0; k < ItemsPerPiece; k++)
                 {
                     var id = (run + k) % db.item.Count;
-                    var body = templates.Instantiate(db.item[id].objectItem, Vector3.Zero, Quaternion.Identity);
+                    var body = ItemBodies.Current.Create(id, Vector3.Zero, Quaternion.Identity);
                     piece.ReceivedItem(new BzItem(id, body, 0.95f - (k * 0.1f)));
                     items++;
                 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Transport;
-using Velmarch.Game.World;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings;
@@ -61,8 +61,11 @@ public sealed partial class BuildingStorage
 
     // ---- port helpers ----------------------------------------------------------------------------
 
+    // The bodies of this building's scene: what its ports carry and its stock holds.
+    private ItemBodies Bodies => ItemBodies.Of(SceneObject.Scene);
+
     /// <summary>The head of the port is past the take point; <paramref name="kind"/> is read from its body.</summary>
-    private static bool TakeableHead(ConveyorSystem? port, out int kind)
+    private bool TakeableHead(ConveyorSystem? port, out int kind)
     {
         kind = -1;
         if (port is null || port.IsDestroyed)
@@ -75,8 +78,8 @@ public sealed partial class BuildingStorage
             return false;
         }
         var head = list[0];
-        var identity = head.itemTransform.IsAlive() ? head.itemTransform!.GetComponent<ObjectIndetificator>() : null;
-        kind = identity is not null ? identity.ID : head.itemId;
+        var bodies = Bodies;
+        kind = bodies.IsAlive(head.itemTransform) ? bodies.ItemId(head.itemTransform) : head.itemId;
         return true;
     }
 
@@ -91,34 +94,22 @@ public sealed partial class BuildingStorage
         return list.Count == 0 || list[^1].time > outputCheckItem;
     }
 
-    private static SceneObject? RemoveHead(ConveyorSystem port)
+    private static ItemBody RemoveHead(ConveyorSystem port)
     {
         var body = port.items[0].itemTransform;
         port.items.RemoveAt(0);
         return body;
     }
 
-    private static void PutOnPort(ConveyorSystem port, SceneObject body)
-    {
-        var identity = body.GetComponent<ObjectIndetificator>();
-        port.ReceivedItemFromStorage(identity is not null ? identity.ID : -1, body);
-    }
-
-    private static void SetFirstChildLayer(SceneObject body, int layer)
-    {
-        if (body.ChildCount > 0)
-        {
-            body.GetChild(0).Layer = layer;
-        }
-    }
+    private void PutOnPort(ConveyorSystem port, ItemBody body) => port.ReceivedItemFromStorage(Bodies.ItemId(body), body);
 
     private bool UnderGround => buildingMain is { isUnderGround: true };
 
-    private static SceneObject? TakeOldest(List<SceneObject> stock)
+    private ItemBody TakeOldest(List<ItemBody> stock)
     {
         var body = stock[0];
         stock.RemoveAt(0);
-        return body.IsAlive() ? body : null;
+        return Bodies.IsAlive(body) ? body : ItemBody.None;
     }
 
     // ---- building ----------------------------------------------------------------------------------
@@ -132,13 +123,13 @@ public sealed partial class BuildingStorage
     }
 
     // A head of another kind stays where it is and blocks the port.
-    private static void TakeIntoSlot(ItemBuildingStorage slot)
+    private void TakeIntoSlot(ItemBuildingStorage slot)
     {
         if (slot.itemAmount >= slot.itemStackSize || !TakeableHead(slot.conveyor, out var kind) || kind != slot.ID)
         {
             return;
         }
-        RemoveHead(slot.conveyor!)?.Destroy();
+        Bodies.Destroy(RemoveHead(slot.conveyor!));
         slot.itemAmount++;
     }
 
@@ -152,10 +143,9 @@ public sealed partial class BuildingStorage
                 continue;
             }
             var anchor = slot.pos.IsAlive() ? slot.pos! : slot.conveyor!.SceneObject;
-            var body = Runtime.Templates.Instantiate(slot.item, anchor.Position, anchor.Rotation);
-            var identity = body.GetComponent<ObjectIndetificator>() ?? body.AddComponent<ObjectIndetificator>();
-            identity.ID = slot.ID;
-            SetFirstChildLayer(body, UnderGround ? BuildingLayers.ModelOnUnderGround : BuildingLayers.ModelOnGround);
+            var bodies = Bodies;
+            var body = bodies.Create(slot.ID, slot.item, anchor.Position, anchor.Rotation);
+            bodies.SetLayer(body, UnderGround ? BuildingLayers.ModelOnUnderGround : BuildingLayers.ModelOnGround);
             slot.conveyor!.ReceivedItemFromStorage(slot.ID, body);
             slot.itemAmount--;
         }
@@ -218,10 +208,10 @@ public sealed partial class BuildingStorage
             return;
         }
         var body = TakeOldest(stock.items);
-        if (body is not null)
+        if (body != ItemBody.None)
         {
             PutOnPort(stock.outputConveyor!, body);
-            body.SetActive(true);
+            Bodies.SetVisible(body, true);
         }
         if (stock.items.Count == 0)
         {
@@ -230,16 +220,17 @@ public sealed partial class BuildingStorage
         }
     }
 
-    private static void StoreHead(ConveyorSystem input, List<SceneObject> stock, Vector3 parking)
+    private void StoreHead(ConveyorSystem input, List<ItemBody> stock, Vector3 parking)
     {
         var body = RemoveHead(input);
-        if (!body.IsAlive())
+        var bodies = Bodies;
+        if (!bodies.IsAlive(body))
         {
             return;
         }
-        stock.Add(body!);
-        body!.SetActive(false);
-        body.Position = parking;
+        stock.Add(body);
+        bodies.SetVisible(body, false);
+        bodies.SetPosition(body, parking);
     }
 
     // ---- conveyor buffer and rocket bays ---------------------------------------------------------
@@ -260,14 +251,15 @@ public sealed partial class BuildingStorage
         if (TakeableHead(port, out _))
         {
             var body = RemoveHead(port);
-            if (body.IsAlive())
+            var bodies = Bodies;
+            if (bodies.IsAlive(body))
             {
-                buffer.items.Add(body!);
-                body!.SetActive(false);
+                buffer.items.Add(body);
+                bodies.SetVisible(body, false);
                 if (moveBody)
                 {
                     // The buffer parks on the other level, as the items will leave there.
-                    body.Position = UnderGround ? StockAbove : StockBelow;
+                    bodies.SetPosition(body, UnderGround ? StockAbove : StockBelow);
                 }
             }
         }
@@ -294,14 +286,14 @@ public sealed partial class BuildingStorage
         if (IsFree(port))
         {
             var body = TakeOldest(buffer.items);
-            if (body is not null)
+            if (body != ItemBody.None)
             {
                 if (buffer.changeItemLayer)
                 {
-                    SetFirstChildLayer(body, UnderGround ? BuildingLayers.ModelOnGround : BuildingLayers.ModelOnUnderGround);
+                    Bodies.SetLayer(body, UnderGround ? BuildingLayers.ModelOnGround : BuildingLayers.ModelOnUnderGround);
                 }
                 PutOnPort(port, body);
-                body.SetActive(true);
+                Bodies.SetVisible(body, true);
             }
         }
         buffer.currentOutput++;
@@ -329,11 +321,11 @@ public sealed partial class BuildingStorage
             if (IsFree(port))
             {
                 var body = TakeOldest(buffer.items1);
-                if (body is not null)
+                if (body != ItemBody.None)
                 {
-                    SetFirstChildLayer(body, BuildingLayers.ModelOnGround);
+                    Bodies.SetLayer(body, BuildingLayers.ModelOnGround);
                     PutOnPort(port, body);
-                    body.SetActive(true);
+                    Bodies.SetVisible(body, true);
                 }
             }
             buffer.currentOutput++;
@@ -370,7 +362,7 @@ public sealed partial class BuildingStorage
                 continue;
             }
             buyer.SetupSellingItem(kind);
-            RemoveHead(slot.conveyor!)?.Destroy();
+            Bodies.Destroy(RemoveHead(slot.conveyor!));
             slot.itemAmount++;
         }
     }

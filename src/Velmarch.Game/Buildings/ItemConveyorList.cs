@@ -1,4 +1,5 @@
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings;
@@ -14,10 +15,10 @@ public sealed class ItemConveyorList
     public List<SceneObject> outputsPos = new();
 
     /// <summary>Bodies held, oldest first, hidden while held.</summary>
-    public List<SceneObject> items = new();
+    public List<ItemBody> items = new();
 
     /// <summary>Rocket platforms only: cargo unloaded from the other platform, oldest first.</summary>
-    public List<SceneObject> items1 = new();
+    public List<ItemBody> items1 = new();
     public int maxItems;
 
     /// <summary>An item leaving the buffer moves to the other level's model layer.</summary>

@@ -1,4 +1,5 @@
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings;
@@ -10,7 +11,7 @@ public sealed class ItemStorage
     public ConveyorSystem? inputConveyor;
 
     /// <summary>Bodies stored, oldest first, hidden while stored.</summary>
-    public List<SceneObject> items = new();
+    public List<ItemBody> items = new();
 
     /// <summary>Capacity; 1 while no item kind is assigned.</summary>
     public int maxSizeStorage = 1;

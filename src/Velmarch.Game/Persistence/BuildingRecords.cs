@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
 
@@ -38,18 +39,18 @@ internal static class BuildingRecords
                 record.inputItemsList.Add(ItemsOn(storage.storageItemList.inputConveyor));
                 if (storage.storageItemList.items.Count > 0)
                 {
-                    record.otherItemList.Add(Stock(storage.storageItemList.items));
+                    record.otherItemList.Add(Stock(storage.storageItemList.items, ItemBodies.Of(storage.SceneObject.Scene)));
                 }
                 break;
             case TypeOfStorage.conveyor:
-                WriteConveyorBuffer(record, storage.itemConveyor);
+                WriteConveyorBuffer(record, storage.itemConveyor, ItemBodies.Of(storage.SceneObject.Scene));
                 break;
             case TypeOfStorage.fluidStorage:
                 record.inFluidAmount.Add(storage.storageFluidList.fluidAmount);
                 break;
             case TypeOfStorage.CargoRocket:
                 WriteAmounts(record, storage);
-                WriteConveyorBuffer(record, storage.itemConveyor);
+                WriteConveyorBuffer(record, storage.itemConveyor, ItemBodies.Of(storage.SceneObject.Scene));
                 break;
             default:
                 break;
@@ -94,7 +95,7 @@ internal static class BuildingRecords
         }
     }
 
-    private static void WriteConveyorBuffer(SaveLoadBuilding record, ItemConveyorList buffer)
+    private static void WriteConveyorBuffer(SaveLoadBuilding record, ItemConveyorList buffer, ItemBodies bodies)
     {
         foreach (var conveyor in buffer.outputConveyors)
         {
@@ -106,11 +107,11 @@ internal static class BuildingRecords
         }
         if (buffer.items.Count > 0)
         {
-            record.otherItemList.Add(Stock(buffer.items));
+            record.otherItemList.Add(Stock(buffer.items, bodies));
         }
         if (buffer.items1.Count > 0)
         {
-            record.otherItemList1.Add(Stock(buffer.items1));
+            record.otherItemList1.Add(Stock(buffer.items1, bodies));
         }
     }
 
@@ -126,6 +127,7 @@ internal static class BuildingRecords
             return list;
         }
         var items = conveyor!.items;
+        var bodies = ItemBodies.Of(conveyor.SceneObject.Scene);
         var itemCount = Database.Instance().item.Count;
         list.itemList.Capacity = items.Count;
         var points = conveyor.currentPoints;
@@ -140,19 +142,19 @@ internal static class BuildingRecords
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.itemTransform.IsAlive())
+            var body = item.itemTransform;
+            if (!bodies.IsAlive(body))
             {
                 continue;
             }
-            var body = item.itemTransform!;
             // Where the item is drawn on its path: a body just handed over still shows the end of the
             // previous segment until it next moves. Written this way, a loaded world saves the same again.
-            var position = onPath ? Bezier.Bezier3Point(p0, p1, p2, item.time) : body.Position;
+            var position = onPath ? Bezier.Bezier3Point(p0, p1, p2, item.time) : bodies.Position(body);
             if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z) || !float.IsFinite(item.time))
             {
                 continue;
             }
-            var id = body.GetComponent<ObjectIndetificator>()?.ID ?? item.itemId;
+            var id = bodies.ItemId(body);
             if (id < 0 || id >= itemCount)
             {
                 continue;
@@ -162,21 +164,18 @@ internal static class BuildingRecords
         return list;
     }
 
-    private static SaveLoadItemsLists Stock(List<SceneObject> bodies)
+    private static SaveLoadItemsLists Stock(List<ItemBody> stock, ItemBodies bodies)
     {
         var list = new SaveLoadItemsLists();
-        foreach (var body in bodies)
+        var itemCount = Database.Instance().item.Count;
+        foreach (var body in stock)
         {
-            if (!body.IsAlive())
+            var id = bodies.ItemId(body);
+            if (id < 0 || id >= itemCount)
             {
                 continue;
             }
-            var identity = body.GetComponent<ObjectIndetificator>();
-            if (identity is null || identity.ID < 0 || identity.ID >= Database.Instance().item.Count)
-            {
-                continue;
-            }
-            list.itemList.Add(new SaveLoadItem { id = identity.ID, position = new SaveLoadVector(body.Position), time = 0f });
+            list.itemList.Add(new SaveLoadItem { id = id, position = new SaveLoadVector(bodies.Position(body)), time = 0f });
         }
         return list;
     }
@@ -343,18 +342,17 @@ internal static class BuildingRecords
         }
     }
 
-    /// <summary>A fresh body of the item at the scene root, at its saved place; hidden for a stock.</summary>
-    public static SceneObject CreateItem(SaveLoadItem item, bool visible)
+    /// <summary>
+    /// A fresh body of the item at its saved place, on the model layer of the level it is on; hidden
+    /// for a stock.
+    /// </summary>
+    public static ItemBody CreateItem(SaveLoadItem item, bool visible)
     {
-        var key = Database.Instance().item[item.id].objectItem;
         var position = item.position.ToVector3();
-        var body = GameRuntime.Current.Templates.Instantiate(key, position, Quaternion.Identity);
-        var identity = body.GetComponent<ObjectIndetificator>() ?? body.AddComponent<ObjectIndetificator>();
-        identity.OnLoadSetObj(item.id, position);
-        if (!visible)
-        {
-            body.SetActive(false);
-        }
+        var bodies = ItemBodies.Current;
+        var body = bodies.Create(item.id, position, Quaternion.Identity);
+        bodies.SetLayer(body, position.Y >= 0f ? WorldLayers.ModelOnGround : WorldLayers.ModelOnUnderGround);
+        bodies.SetVisible(body, visible);
         return body;
     }
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Velmarch.Game.Core;
-using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
 
@@ -34,8 +33,36 @@ public sealed class ConveyorSystem : Component, ITransformObserver
     /// <summary>Where an item put on by a building starts.</summary>
     public const float StorageStartTime = 0.4f;
 
-    public float conveyorSpeed = 1f;
-    public TypeOfConveyor typeOfConveyor;
+    /// <summary>Path parameter gained per second.</summary>
+    public float conveyorSpeed
+    {
+        get => speed;
+        set
+        {
+            speed = value;
+            if (lane is not null)
+            {
+                lane.speed = value;
+                lane.Touch();
+            }
+        }
+    }
+
+    public TypeOfConveyor typeOfConveyor
+    {
+        get => kind;
+        set
+        {
+            kind = value;
+            if (lane is not null)
+            {
+                lane.kind = value;
+                lane.isInput = IsInputKind(value);
+                lane.Touch();
+            }
+        }
+    }
+
     public int raycastMask;
     public SceneObject? modelI;
     public SceneObject? modelL1;
@@ -43,27 +70,76 @@ public sealed class ConveyorSystem : Component, ITransformObserver
     public SceneObject[] IPoints = [];
     public SceneObject[] L1Points = [];
     public SceneObject[] L2Points = [];
-    public ConveyorSystem? frontConveyor;
+
+    /// <summary>Where items go.</summary>
+    public ConveyorSystem? frontConveyor
+    {
+        get => ahead;
+        set
+        {
+            ahead = value;
+            // A segment that is someone's front gets its lane now, so every lane can point at the next one.
+            var next = value?.Lane;
+            if (lane is not null)
+            {
+                lane.front = next;
+                lane.Touch();
+            }
+        }
+    }
+
     public ConveyorSystem? backConveyor;
     public ConveyorPos conveyorPos;
-    public List<BzItem> items = new(4);
+
+    /// <summary>The items on the segment, head first.</summary>
+    public ConveyorItems items => new(Lane);
+
     public bool isPlaced = true;
-    public SceneObject[] currentPoints = [];
+
+    /// <summary>The path in use: one of the three shapes' anchors.</summary>
+    public SceneObject[] currentPoints
+    {
+        get => path;
+        set
+        {
+            path = value;
+            if (lane is not null)
+            {
+                lane.points = value;
+                lane.pathValid = false;
+                lane.Touch();
+            }
+        }
+    }
+
     public bool front;
     public bool back;
     public bool right;
     public bool left;
     public int curentConveyorPos;
-    public int inputItemId = -1;
 
-    // World positions of the path in use, read again after the segment or its shape changed.
-    private Vector3 path0;
-    private Vector3 path1;
-    private Vector3 path2;
-    private SceneObject[]? pathOf;
-    private bool pathValid;
+    /// <summary>The item an <see cref="TypeOfConveyor.Input"/> port admits.</summary>
+    public int inputItemId
+    {
+        get => admitted;
+        set
+        {
+            admitted = value;
+            if (lane is not null)
+            {
+                lane.inputItemId = value;
+                lane.Touch();
+            }
+        }
+    }
 
-    private readonly EventHandler<OnTimeEventArgs> moveHandler;
+    private float speed = 1f;
+    private TypeOfConveyor kind;
+    private ConveyorSystem? ahead;
+    private SceneObject[] path = [];
+    private int admitted = -1;
+    private ConveyorLane? lane;
+    private EventHandler<OnTimeEventArgs>? moveHandler;
     private BoxCollider? ownCollider;
     private List<RaycastHit>? hitScratch;
     private bool subscribed;
@@ -81,12 +157,28 @@ public sealed class ConveyorSystem : Component, ITransformObserver
 
     private BoxCollider? OwnCollider => ownCollider.IsAlive() ? ownCollider : ownCollider = GetComponent<BoxCollider>();
 
-    // The item list and the step handler are made with the component, so the step finds all three
-    // next to each other in memory.
-    public ConveyorSystem() => moveHandler = TimeTickSystem_OnTick_MoveItems;
+    /// <summary>What the movement step works on, made on first need with the segment's current values.</summary>
+    internal ConveyorLane Lane => lane ?? MakeLane();
+
+    private ConveyorLane MakeLane()
+    {
+        lane = new ConveyorLane(this)
+        {
+            speed = speed,
+            kind = kind,
+            isInput = IsInputKind(kind),
+            points = path,
+            inputItemId = admitted,
+        };
+        // Set once the lane exists: a segment may be its own front.
+        lane.front = ahead?.Lane;
+        return lane;
+    }
 
     public override void Start()
     {
+        // The lane is the subscriber: segments started together lie together, handler and lane alike.
+        moveHandler = Lane.MoveItems;
         TimeTickSystem.OnTime_MoveItems += moveHandler;
         subscribed = true;
         if (typeOfConveyor == TypeOfConveyor.Output || IsInputPort)
@@ -97,8 +189,15 @@ public sealed class ConveyorSystem : Component, ITransformObserver
 
     public override void OnDestroy()
     {
-        // A segment that goes with its building without the delete hooks (scene change) must not stay subscribed.
+        // A segment that goes with its building without the delete hooks (scene change) must not stay
+        // subscribed, nor leave bodies behind that nothing moves or saves any more.
         OnDeleteUnregisterOnTick();
+        DestroyAllItems();
+        if (lane is not null)
+        {
+            lane.gone = true;
+            lane.Touch();
+        }
     }
 
     // ---- neighbour queries -----------------------------------------------------------------------
@@ -540,7 +639,10 @@ public sealed class ConveyorSystem : Component, ITransformObserver
             }
         }
         currentPoints = points;
-        pathValid = false;
+        if (lane is not null)
+        {
+            lane.pathValid = false;
+        }
     }
 
     // ---- building ports and ramps ----------------------------------------------------------------
@@ -728,6 +830,7 @@ public sealed class ConveyorSystem : Component, ITransformObserver
         }
         subscribed = false;
         TimeTickSystem.OnTime_MoveItems -= moveHandler;
+        moveHandler = null;
     }
 
     public void ResetConveyor()
@@ -809,101 +912,16 @@ public sealed class ConveyorSystem : Component, ITransformObserver
 
     // ---- items -----------------------------------------------------------------------------------
 
-    /// <summary>One movement step: spacing, the limit of the segment's end or of the next segment's admission, hand-over.</summary>
-    /// <remarks>
-    /// The checks that only read the item list come first and the body is looked at last, only for an
-    /// item that would move or leave: an entry whose body is gone still neither moves nor leaves, as
-    /// the rule says, but a waiting item costs no trip to its scene object.
-    /// </remarks>
-    public void TimeTickSystem_OnTick_MoveItems(object? sender, OnTimeEventArgs e)
+    /// <summary>One movement step of this segment (its lane is what the step channel calls).</summary>
+    public void TimeTickSystem_OnTick_MoveItems(object? sender, OnTimeEventArgs e) => Lane.MoveItems(sender, e);
+
+    void ITransformObserver.OnTransformChanged()
     {
-        var points = currentPoints;
-        // A path already read needs no look at its array; only a new one is checked for its three points.
-        if (items.Count == 0 || (!(pathValid && ReferenceEquals(pathOf, points)) && points.Length < 3))
+        if (lane is not null)
         {
-            return;
-        }
-        var advance = e.time * conveyorSpeed;
-        var input = IsInputKind(typeOfConveyor);
-        var next = frontConveyor;
-        if (next is not null && next.IsDestroyed)
-        {
-            next = null;
-        }
-        var pathRead = false;
-        var span = CollectionsMarshal.AsSpan(items);
-        for (var i = 0; i < span.Length; i++)
-        {
-            ref var item = ref span[i];
-            if (i > 0)
-            {
-                if (!(span[i - 1].time - item.time > itemDistance))
-                {
-                    continue;
-                }
-            }
-            else if (item.time > itemDistanceMax && next is not null)
-            {
-                var ahead = next.items;
-                if (ahead.Count > 0 && !(ahead[^1].time + 1f - item.time > itemDistance))
-                {
-                    continue;
-                }
-            }
-
-            var handOver = false;
-            if (input)
-            {
-                if (!(item.time < itemDistanceMax))
-                {
-                    continue;
-                }
-            }
-            else if (next is not null && Admits(next, item.itemId))
-            {
-                handOver = !(item.time < HandOverTime);
-            }
-            else if (!(item.time < ClosedEndStop))
-            {
-                continue;
-            }
-
-            var body = item.itemTransform;
-            if (body is null || body.IsDestroyed)
-            {
-                continue;
-            }
-            if (handOver)
-            {
-                SendItem();
-                span = CollectionsMarshal.AsSpan(items);
-                continue;
-            }
-
-            item.time += advance;
-            if (!pathRead)
-            {
-                ReadPath(points);
-                pathRead = true;
-            }
-            body.Position = Bezier.Bezier3Point(path0, path1, path2, item.time);
+            lane.pathValid = false;
         }
     }
-
-    private void ReadPath(SceneObject[] points)
-    {
-        if (pathValid && ReferenceEquals(pathOf, points))
-        {
-            return;
-        }
-        path0 = points[0].Position;
-        path1 = points[1].Position;
-        path2 = points[2].Position;
-        pathOf = points;
-        pathValid = true;
-    }
-
-    void ITransformObserver.OnTransformChanged() => pathValid = false;
 
     void ITransformObserver.OnLayerChanged()
     {
@@ -912,78 +930,30 @@ public sealed class ConveyorSystem : Component, ITransformObserver
     /// <summary>Whether the segment ahead would take an item of this kind.</summary>
     public static bool Admits(ConveyorSystem next, int itemId)
     {
-        switch (next.typeOfConveyor)
-        {
-            case TypeOfConveyor.Conveyor:
-            case TypeOfConveyor.Ramp:
-            case TypeOfConveyor.InputIgnore:
-                return true;
-            case TypeOfConveyor.Input:
-                return itemId == next.inputItemId;
-            case TypeOfConveyor.InputBuyerItem:
-                return itemId == next.inputItemId || CatalogueItem(itemId) is { typeOfBuyer: TypeOfBuyer.Item };
-            case TypeOfConveyor.InputBuyerRobot:
-                return itemId == next.inputItemId || CatalogueItem(itemId) is { typeOfBuyer: TypeOfBuyer.Robot };
-            case TypeOfConveyor.InputBuyerSpace:
-                return itemId == next.inputItemId || CatalogueItem(itemId) is { itemForSale: true };
-            default:
-                return false;
-        }
-    }
-
-    private static Item? CatalogueItem(int itemId)
-    {
-        var list = Database.Instance().item;
-        return itemId >= 0 && itemId < list.Count ? list[itemId] : null;
+        ArgumentNullException.ThrowIfNull(next);
+        return next.Lane.Admits(itemId);
     }
 
     /// <summary>Hands the head to the segment ahead; the overshoot past 1 is dropped.</summary>
     public void SendItem()
     {
-        if (items.Count == 0 || !frontConveyor.IsAlive())
+        if (Lane.count == 0 || !frontConveyor.IsAlive())
         {
             return;
         }
-        var head = items[0];
-        frontConveyor!.ReceivedItem(head.itemId, head.itemTransform);
-        items.RemoveAt(0);
+        Lane.SendHead(frontConveyor!.Lane);
     }
 
-    public void ReceivedItem(int itemId, SceneObject? body) => items.Add(new BzItem(itemId, body, 0f));
+    public void ReceivedItem(int itemId, ItemBody body) => Lane.Append(new BzItem(itemId, body, 0f));
 
     /// <summary>A loaded item, with its saved place on the path.</summary>
-    public void ReceivedItem(BzItem item) => items.Add(item);
+    public void ReceivedItem(BzItem item) => Lane.Append(item);
 
-    public void ReceivedItemFromStorage(int itemId, SceneObject? body) => items.Add(new BzItem(itemId, body, StorageStartTime));
+    public void ReceivedItemFromStorage(int itemId, ItemBody body) => Lane.Append(new BzItem(itemId, body, StorageStartTime));
 
     /// <summary>Puts every body at its place on the current path.</summary>
-    public void UpdateItemsPos()
-    {
-        var points = currentPoints;
-        if (points.Length < 3)
-        {
-            return;
-        }
-        ReadPath(points);
-        foreach (var item in items)
-        {
-            if (item.itemTransform.IsAlive())
-            {
-                item.itemTransform!.Position = Bezier.Bezier3Point(path0, path1, path2, item.time);
-            }
-        }
-    }
+    public void UpdateItemsPos() => Lane.UpdateItemsPos();
 
     /// <summary>Destroys every body on the segment; the items are lost.</summary>
-    public void DestroyAllItems()
-    {
-        foreach (var item in items)
-        {
-            if (item.itemTransform.IsAlive())
-            {
-                item.itemTransform!.Destroy();
-            }
-        }
-        items.Clear();
-    }
+    public void DestroyAllItems() => lane?.DestroyAll();
 }

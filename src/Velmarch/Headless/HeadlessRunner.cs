@@ -6,6 +6,7 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Scenes;
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Storage;
 
@@ -131,9 +132,10 @@ internal static class HeadlessRunner
         var items = 0;
         foreach (var conveyor in conveyors)
         {
+            var bodies = ItemBodies.Of(conveyor.SceneObject.Scene);
             foreach (var item in conveyor.items)
             {
-                if (item.itemTransform.IsAlive())
+                if (bodies.IsAlive(item.itemTransform))
                 {
                     items++;
                 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Particles;
 using Velmarch.Platform.Rendering;
 using RenderBatch = Velmarch.Platform.Rendering.RenderBatch;
@@ -11,7 +12,8 @@ namespace Velmarch.Rendering;
 /// Draws a runtime's registered mesh renderers: for each enabled camera by depth (off-screen targets
 /// first, then the window), one instanced draw per batch whose layer the camera sees. Instance data is
 /// kept on the GPU per batch and uploaded again only when the batch changed, so a still scene costs a
-/// handful of GL calls per batch and nothing per object.
+/// handful of GL calls per batch and nothing per object. Loose item bodies are not renderers: they are
+/// drawn from the scene's body store, one instanced draw per item look.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderBatch> staleBatches = new();
     private readonly List<PlatformCamera> ordered = new();
     private readonly ParticleDrawer particles = new();
+    private readonly ItemBodyDrawer itemBodies = new();
+    private ItemBodies? bodies;
     private long frame;
     private bool disposed;
 
@@ -73,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         registry.Sync();
         RenderersRefreshed = registry.LastSyncCount;
         var lighting = runtime.Scenes.ActiveScene.Lighting;
+        bodies = ItemBodies.Find(runtime.Scenes.ActiveScene);
         var emitters = ParticleRegistry.Of(runtime);
 
         OrderCameras(registry.Cameras);
@@ -126,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         instances.Clear();
         particles.Dispose();
+        itemBodies.Dispose();
         Meshes.Dispose();
         Textures.Dispose();
         Targets.Dispose();
@@ -194,6 +200,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawBatch(batch);
         }
+        if (bodies is { Count: > 0 })
+        {
+            DrawItemBodies(bodies, camera, aspect);
+        }
         if (emitters.Emitters.Count > 0)
         {
             var buffer = particles.Gather(emitters, camera);
@@ -227,6 +237,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var textureId = batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
         DrawInstances(mesh, buffer, textureId);
+    }
+
+    private void DrawItemBodies(ItemBodies store, PlatformCamera camera, float aspect)
+    {
+        var looks = itemBodies.Gather(store, camera, aspect);
+        InstancesUploaded += itemBodies.LastPacked;
+        for (var k = 0; k < looks; k++)
+        {
+            var buffer = itemBodies.Buffer(k);
+            if (buffer.Count > 0)
+            {
+                DrawInstances(Meshes.Get(store.Looks[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+            }
+        }
     }
 
     private void DrawInstances(Raylib_cs.Mesh mesh, InstanceBuffer buffer, uint textureId)

@@ -55,7 +55,7 @@ public sealed class BuildingStorageTests
         storage.outputItemList[0].itemAmount = 1;
         storage.inputItemList[1].keepValues = true;
         storage.inputItemList[1].itemAmount = 5;
-        var onPort = world.Item(12);
+        var onPort = world.Body(12);
         storage.inputItemList[0].conveyor!.ReceivedItem(12, onPort);
 
         assembler.ChooseRecipe(BatteryRecipe);
@@ -65,7 +65,7 @@ public sealed class BuildingStorageTests
         Assert.Equal(0, storage.outputItemList[0].itemAmount);
         Assert.Equal(5, storage.inputItemList[1].itemAmount);
         Assert.Equal(14, storage.inputItemList[2].conveyor!.inputItemId);
-        Assert.Same(onPort, Assert.Single(storage.inputItemList[0].conveyor!.items).itemTransform);
+        Assert.Equal(onPort, Assert.Single(storage.inputItemList[0].conveyor!.items).itemTransform);
         Assert.Equal(3, storage.inputFluidList[0].ID);
         Assert.Equal(10f, storage.inputFluidList[0].fluidStackSize);
         Assert.Equal(world.Game.Db.GetFluidColor(3), storage.inputFluidList[0].color);

@@ -4,6 +4,7 @@ using Velmarch.Game.Tests.Support;
 using Velmarch.Game.Transport;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
+using Velmarch.Game.Transport.Items;
 
 namespace Velmarch.Game.Tests.Buildings;
 
@@ -107,6 +108,12 @@ public sealed class BuildingWorld : IDisposable
         var key = Game.Db.item[itemId].objectItem;
         return Runtime.Templates.Instantiate(key, new Vector3(0f, 5f, 0f), Quaternion.Identity);
     }
+
+    /// <summary>The item bodies of the world's scene.</summary>
+    public ItemBodies Bodies => ItemBodies.Current;
+
+    /// <summary>A loose item body of catalogue item <paramref name="itemId"/>, as the storage creates one.</summary>
+    public ItemBody Body(int itemId = 0) => Bodies.Create(itemId, new Vector3(0f, 5f, 0f), Quaternion.Identity);
 
     /// <summary>Runs frames of exactly one physics step each.</summary>
     public void Steps(int count)

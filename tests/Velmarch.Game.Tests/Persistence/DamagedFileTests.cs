@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Buildings;
+using Velmarch.Game.Transport.Items;
 
 namespace Velmarch.Game.Tests.Persistence;
 
@@ -177,7 +178,7 @@ public sealed class DamagedFileTests : IClassFixture<DamagedFileTests.SavedWorld
             game = new SaveGame(folder.Path, slot: 0);
             var piece = game.Place(0, 0, new Vector3(2f, 0f, 2f));
             var segment = BuildingPlacement.Segment(piece.SceneObject)!;
-            segment.ReceivedItem(3, game.Runtime.Templates.Instantiate(game.Game.Db.item[3].objectItem));
+            segment.ReceivedItem(3, ItemBodies.Current.Create(3, Vector3.Zero, Quaternion.Identity));
             game.Game.RunSeconds(30f);
             Assert.True(game.Saver.Save());
             Bytes = folder.Bytes(SaveFiles.WorldFileName(0));

@@ -7,6 +7,7 @@ using Velmarch.Game.Transport;
 using Velmarch.Game.World;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
+using Velmarch.Game.Transport.Items;
 
 namespace Velmarch.Game.Tests.Persistence;
 
@@ -110,8 +111,7 @@ public sealed class RoundTripTests
         var first = BuildingPlacement.Segment(pieces[0].SceneObject)!;
         foreach (var id in new[] { 0, 3, 6, 6 })
         {
-            var body = game.Runtime.Templates.Instantiate(db.item[id].objectItem, Vector3.Zero, Quaternion.Identity);
-            first.ReceivedItem(id, body);
+            first.ReceivedItem(id, ItemBodies.Current.Create(id, Vector3.Zero, Quaternion.Identity));
         }
         pieces[2].ChangeBuildingColor(new Color(0.25f, 0.5f, 0.75f));
 
@@ -125,8 +125,8 @@ public sealed class RoundTripTests
         var stock = warehouse.buildingStorage!;
         for (var i = 0; i < 5; i++)
         {
-            var body = game.Runtime.Templates.Instantiate(db.item[IronIngot].objectItem, new Vector3(-5f, 1f, 12f), Quaternion.Identity);
-            body.SetActive(false);
+            var body = ItemBodies.Current.Create(IronIngot, new Vector3(-5f, 1f, 12f), Quaternion.Identity);
+            ItemBodies.Current.SetVisible(body, false);
             stock.storageItemList.items.Add(body);
         }
         stock.SetUpItemStorage();
@@ -196,12 +196,12 @@ public sealed class RoundTripTests
                 var main = root.GetComponent<BuildingMain>()!;
                 var s = main.buildingStorage;
                 var amounts = s is null ? "" : string.Join(",", s.inputItemList.Select(x => x.itemAmount).Concat(s.outputItemList.Select(x => x.itemAmount)))
-                    + $" stock {s.storageItemList.items.Count(b => !b.ActiveSelf)} fluid {s.storageFluidList.fluidAmount:R} {s.fluidID} slot0 {(s.inputItemList.Count > 0 ? s.inputItemList[0].ID : -2)}";
+                    + $" stock {s.storageItemList.items.Count(b => !ItemBodies.Of(root.Scene).IsVisible(b))} fluid {s.storageFluidList.fluidAmount:R} {s.fluidID} slot0 {(s.inputItemList.Count > 0 ? s.inputItemList[0].ID : -2)}";
                 var pipes = string.Join(",", main.pipesSaveLoad.OfType<Pipe>().Select(p => $"{p.fluidID} {p.fluidAmount:R} {p.showFluid}"));
                 buildings.Add($"{main.buildingCategoryId} {main.buildingId} {root.Position} {Headings.Of(root)} recipe {main.pickedRecipeID} colour {main.buildingNewColor} item {main.storageItemID} {main.isBuildingRunning} {amounts} pipes {pipes}");
                 foreach (var segment in main.conveyorsSaveLoad)
                 {
-                    belts.Add(segment.items.Select(i => $"{i.itemId} {i.time:R} {i.itemTransform!.Position}").ToList());
+                    belts.Add(segment.items.Select(i => $"{i.itemId} {i.time:R} {ItemBodies.Of(root.Scene).Position(i.itemTransform)}").ToList());
                 }
             }
             return new Snapshot(

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Transport;
+using Velmarch.Game.Transport.Items;
 
 namespace Velmarch.Game.Tests.Production;
 
@@ -19,7 +20,7 @@ public sealed class StallTests
         furnace.ChooseRecipe(IronRecipe);
         var storage = furnace.GetComponent<BuildingStorage>()!;
         var port = storage.inputItemList[0].conveyor!;
-        var copper = world.Runtime.Templates.Instantiate(world.Game.Db.item[1].objectItem, Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var copper = ItemBodies.Current.Create(1, Vector3.Zero, System.Numerics.Quaternion.Identity);
         port.items.Add(new BzItem(1, copper, 0.5f));
 
         NextProductionTick(world);

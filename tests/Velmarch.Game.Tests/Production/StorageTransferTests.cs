@@ -3,6 +3,7 @@ using Velmarch.Game.Buildings;
 using Velmarch.Game.Transport;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
+using Velmarch.Game.Transport.Items;
 
 namespace Velmarch.Game.Tests.Production;
 
@@ -12,16 +13,10 @@ public sealed class StorageTransferTests
     private const int CopperOre = 1;
     private const int IronRecipe = 12;
 
-    private static SceneObject Body(FactoryWorld world, int itemId)
-    {
-        var body = world.Runtime.Templates.Instantiate(world.Game.Db.item[itemId].objectItem, new Vector3(0f, 5f, 0f), Quaternion.Identity);
-        body.GetComponent<Velmarch.Game.World.ObjectIndetificator>()!.ID = itemId;
-        return body;
-    }
+    private static ItemBody Body(int itemId) => ItemBodies.Current.Create(itemId, new Vector3(0f, 5f, 0f), Quaternion.Identity);
 
     /// <summary>An item waiting at the end of an input port, past the take point.</summary>
-    private static void Waiting(FactoryWorld world, ConveyorSystem port, int itemId) =>
-        port.items.Add(new BzItem(itemId, Body(world, itemId), 0.5f));
+    private static void Waiting(ConveyorSystem port, int itemId) => port.items.Add(new BzItem(itemId, Body(itemId), 0.5f));
 
     private static void StorageTick(FactoryWorld world) => world.Ticks(2 - (world.Tick % 2));
 
@@ -72,23 +67,23 @@ public sealed class StorageTransferTests
         var output = stock.outputConveyor!;
         stock.outputConveyor = null;
 
-        Waiting(world, input, IronOre);
+        Waiting(input, IronOre);
         StorageTick(world);
         Assert.Equal(IronOre, main.storageItemID);
         Assert.Equal(world.Game.Db.GetItem(IronOre).stackSizeStorage, stock.maxSizeStorage);
-        Assert.False(stock.items[0].ActiveSelf);
+        Assert.False(ItemBodies.Current.IsVisible(stock.items[0]));
 
         stock.maxSizeStorage = 2;
         for (var k = 0; k < 3; k++)
         {
-            Waiting(world, input, IronOre);
+            Waiting(input, IronOre);
             StorageTick(world);
         }
         Assert.Equal(3, stock.items.Count);
         Assert.Single(input.items);
         input.DestroyAllItems();
 
-        Waiting(world, input, CopperOre);
+        Waiting(input, CopperOre);
         stock.maxSizeStorage = 10;
         StorageTick(world);
         Assert.Equal(3, stock.items.Count);
@@ -97,7 +92,7 @@ public sealed class StorageTransferTests
         for (var k = 0; k < 3; k++)
         {
             StorageTick(world);
-            Assert.True(Assert.Single(output.items).itemTransform!.ActiveSelf);
+            Assert.True(ItemBodies.Current.IsVisible(Assert.Single(output.items).itemTransform));
             output.DestroyAllItems();
         }
         Assert.Equal(-1, main.storageItemID);
@@ -118,7 +113,7 @@ public sealed class StorageTransferTests
         world.Ticks(1);
         var storage = furnace.GetComponent<BuildingStorage>()!;
         storage.outputItemList[0].itemAmount = 2;
-        Waiting(world, storage.inputItemList[0].conveyor!, IronOre);
+        Waiting(storage.inputItemList[0].conveyor!, IronOre);
 
         furnace.hasPower = false;
         world.Ticks(4);
@@ -148,12 +143,12 @@ public sealed class StorageTransferTests
         var from = new SceneObject("From").AddComponent<BuildingStorage>();
         for (var i = 0; i < 30; i++)
         {
-            from.itemConveyor.items.Add(new SceneObject("Cargo" + i));
+            from.itemConveyor.items.Add(Body(IronOre));
         }
         storage.itemConveyor.maxItems = 20;
         for (var i = 0; i < 5; i++)
         {
-            storage.itemConveyor.items1.Add(new SceneObject("Received" + i));
+            storage.itemConveyor.items1.Add(Body(CopperOre));
         }
         var oldest = from.itemConveyor.items[0];
 
@@ -161,7 +156,7 @@ public sealed class StorageTransferTests
 
         Assert.Equal(20, storage.itemConveyor.items1.Count);
         Assert.Equal(15, from.itemConveyor.items.Count);
-        Assert.Same(oldest, storage.itemConveyor.items1[5]);
+        Assert.Equal(oldest, storage.itemConveyor.items1[5]);
         storage.TransferRocketCargo(from);
         Assert.Equal(15, from.itemConveyor.items.Count);
     }

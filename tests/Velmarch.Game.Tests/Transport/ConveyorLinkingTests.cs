@@ -195,8 +195,8 @@ public sealed class ConveyorLinkingTests
         Assert.Equal(ConveyorPos.Middle, after[0].conveyorPos);
 
         world.Steps(1);
-        before[0].ReceivedItem(0, world.Item(0));
-        output.ReceivedItemFromStorage(6, world.Item(6));
+        before[0].ReceivedItem(0, world.Body(0));
+        output.ReceivedItemFromStorage(6, world.Body(6));
         world.Steps(250);
         Assert.InRange(Assert.Single(input.items).time, 0.5f, 0.52f);
         Assert.Equal(6, Assert.Single(after[^1].items).itemId);
@@ -233,11 +233,11 @@ public sealed class ConveyorLinkingTests
         Assert.Same(parts[2], upper.backConveyor);
 
         world.Steps(1);
-        var body = world.Item();
+        var body = world.Body();
         ground.ReceivedItem(0, body);
         world.Steps(5 * 52);
         Assert.Equal(0.75f, Assert.Single(upper.items).time, 1);
-        Assert.True(body.Position.Y > 1f);
+        Assert.True(world.Bodies.Position(body).Y > 1f);
 
         ramp.OnDelete();
         Assert.Null(ground.frontConveyor);

@@ -46,7 +46,7 @@ public sealed class ConveyorMovementTests
         Assert.Equal(ConveyorPos.Back, feeder.conveyorPos);
         Assert.True(feeder.modelI!.ActiveSelf);
         world.Steps(1);
-        var body = world.Item();
+        var body = world.Body();
         feeder.ReceivedItem(0, body);
 
         var reach = StepsToReach(0f, 1f);
@@ -54,8 +54,8 @@ public sealed class ConveyorMovementTests
         world.Steps(reach / 2);
         var p = feeder.currentPoints;
         var expected = Bezier.Bezier3Point(p[0].Position, p[1].Position, p[2].Position, feeder.items[0].time);
-        Assert.Equal(expected, body.Position);
-        Assert.Equal(0f, body.Position.Z, 1);
+        Assert.Equal(expected, world.Bodies.Position(body));
+        Assert.Equal(0f, world.Bodies.Position(body).Z, 1);
 
         world.Steps(reach - (reach / 2));
         Assert.Single(feeder.items);
@@ -65,7 +65,7 @@ public sealed class ConveyorMovementTests
         world.Steps(1);
         Assert.Empty(feeder.items);
         var arrived = Assert.Single(next.items);
-        Assert.Same(body, arrived.itemTransform);
+        Assert.Equal(body, arrived.itemTransform);
         Assert.Equal(timeOnArrival, arrived.time);
     }
 
@@ -75,8 +75,8 @@ public sealed class ConveyorMovementTests
         using var world = new BuildingWorld();
         var segment = world.Single(Vector3.Zero, 0f);
         world.Steps(1);
-        segment.ReceivedItem(0, world.Item());
-        segment.ReceivedItem(0, world.Item());
+        segment.ReceivedItem(0, world.Body());
+        segment.ReceivedItem(0, world.Body());
 
         for (var i = 0; i < 100; i++)
         {
@@ -100,8 +100,8 @@ public sealed class ConveyorMovementTests
         var feeder = world.Single(Vector3.Zero, 0f);
         var next = world.Single(new Vector3(0f, 0f, 1f), 0f);
         world.Steps(1);
-        next.ReceivedItem(new BzItem(0, world.Item(), 0f));
-        feeder.ReceivedItem(new BzItem(0, world.Item(), 0.5f));
+        next.ReceivedItem(new BzItem(0, world.Body(), 0f));
+        feeder.ReceivedItem(new BzItem(0, world.Body(), 0.5f));
 
         // At 0.5 the head moves although the next segment's newest item is at 0.
         world.Steps(1);
@@ -131,8 +131,8 @@ public sealed class ConveyorMovementTests
         Assert.Same(port, feeder.frontConveyor);
         Assert.Same(feeder, port.backConveyor);
         world.Steps(1);
-        feeder.ReceivedItem(itemId, world.Item(itemId));
-        feeder.ReceivedItem(itemId, world.Item(itemId));
+        feeder.ReceivedItem(itemId, world.Body(itemId));
+        feeder.ReceivedItem(itemId, world.Body(itemId));
 
         world.Steps(150);
 
@@ -159,7 +159,7 @@ public sealed class ConveyorMovementTests
         Assert.Null(feeder.frontConveyor);
         feeder.frontConveyor = output;
         world.Steps(1);
-        feeder.ReceivedItem(0, world.Item());
+        feeder.ReceivedItem(0, world.Body());
 
         world.Steps(120);
 
@@ -177,7 +177,7 @@ public sealed class ConveyorMovementTests
         Assert.Same(output, belt.backConveyor);
         Assert.Same(belt, output.frontConveyor);
         world.Steps(1);
-        output.ReceivedItemFromStorage(0, world.Item());
+        output.ReceivedItemFromStorage(0, world.Body());
         Assert.Equal(ConveyorSystem.StorageStartTime, output.items[0].time);
 
         var reach = StepsToReach(ConveyorSystem.StorageStartTime, 1f);
@@ -194,11 +194,11 @@ public sealed class ConveyorMovementTests
     {
         using var world = new BuildingWorld();
         var segment = world.Single(Vector3.Zero, 0f);
-        var gone = world.Item();
-        gone.Destroy();
+        var gone = world.Body();
+        world.Bodies.Destroy(gone);
         world.Steps(1);
         segment.ReceivedItem(new BzItem(0, gone, 0.95f));
-        segment.ReceivedItem(new BzItem(0, world.Item(), 0.2f));
+        segment.ReceivedItem(new BzItem(0, world.Body(), 0.2f));
 
         world.Steps(1);
         Assert.Equal(0.95f, segment.items[0].time);
@@ -210,6 +210,52 @@ public sealed class ConveyorMovementTests
         segment.items.RemoveAt(0);
         world.Steps(40);
         Assert.InRange(segment.items[0].time, ConveyorSystem.ClosedEndStop, ConveyorSystem.ClosedEndStop + Step);
+    }
+
+    [Theory]
+    [InlineData("a segment is placed ahead")]
+    [InlineData("the port ahead is set to take it")]
+    [InlineData("the port ahead is emptied")]
+    public void AHeldItemMovesOnInTheStepAfterWhatHeldItChanges(string change)
+    {
+        using var world = new BuildingWorld();
+        ConveyorSystem? port = null;
+        if (change != "a segment is placed ahead")
+        {
+            port = Port(world, TypeOfConveyor.Input, new Vector3(0f, TemplateKit.BeltHeight, 1f), ConveyorPos.Back);
+            port.inputItemId = 0;
+        }
+        var feeder = world.Single(Vector3.Zero, 0f);
+        Assert.Same(port, feeder.frontConveyor);
+        world.Steps(1);
+        if (change == "the port ahead is emptied")
+        {
+            // The port's own item waits at its stop; the feeder's head must keep its distance to it.
+            port!.ReceivedItem(new BzItem(0, world.Body(), ConveyorSystem.itemDistanceMax));
+        }
+        var itemId = change == "the port ahead is set to take it" ? 1 : 0;
+        feeder.ReceivedItem(itemId, world.Body(itemId));
+
+        world.Steps(80);
+        var held = feeder.items[0].time;
+        world.Steps(5);
+        Assert.Equal(held, feeder.items[0].time);
+
+        switch (change)
+        {
+            case "a segment is placed ahead":
+                Assert.Same(world.Single(new Vector3(0f, 0f, 1f), 0f), feeder.frontConveyor);
+                break;
+            case "the port ahead is set to take it":
+                port!.inputItemId = 1;
+                break;
+            default:
+                // As the building takes it on its storage tick.
+                port!.items.RemoveAt(0);
+                break;
+        }
+        world.Steps(1);
+        Assert.Equal(held + Step, feeder.items[0].time);
     }
 
     private static ConveyorSystem Port(BuildingWorld world, TypeOfConveyor kind, Vector3 position, ConveyorPos role)

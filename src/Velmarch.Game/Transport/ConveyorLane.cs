@@ -1,0 +1,290 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Transport.Items;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.Transport;
+
+/// <summary>
+/// Everything a segment's movement step reads and writes, apart from the segment component: its items,
+/// its path, speed and kind, and the lane ahead. The segment keeps these in step with its own fields.
+/// A lane is made when the segment is first linked to, given items or started, so the lanes of a run
+/// of segments lie one after another in memory and a step over thousands of segments streams through
+/// small objects instead of visiting each segment's scene objects.
+/// </summary>
+internal sealed class ConveyorLane
+{
+    // The first items live in the lane itself; a lane that ever holds more moves them to an array.
+    private InlineItems inlineItems;
+    private BzItem[]? spilled;
+    internal int count;
+    internal ConveyorLane? front;
+    internal SceneObject[] points = [];
+    internal float speed = 1f;
+    internal int inputItemId = -1;
+    internal TypeOfConveyor kind;
+    internal bool isInput;
+
+    /// <summary>The segment was destroyed; a lane behind treats it as no segment.</summary>
+    internal bool gone;
+
+    /// <summary>
+    /// Moves on whenever anything a lane behind reads of this one may have changed: its items (added,
+    /// removed or moved), its kind, admitted item, link ahead or path. See <see cref="Touch"/>.
+    /// </summary>
+    internal int changes;
+
+    // A step in which nothing could move leaves the lane asleep: until this lane or the one ahead
+    // changes, every later step would find the same items held by the same rules, so it is skipped.
+    // A new link ahead counts as a change of this lane.
+    private bool asleep;
+    private int sleptAt;
+    private int sleptFrontAt;
+
+    // World positions of the path in use, read again after the segment, its shape or its path changed.
+    internal bool pathValid;
+    private Vector3 path0;
+    private Vector3 path1;
+    private Vector3 path2;
+
+    private readonly ConveyorSystem owner;
+    private ItemBodies? bodies;
+
+    internal ConveyorLane(ConveyorSystem owner) => this.owner = owner;
+
+    /// <summary>Room for the items, the first <see cref="count"/> of it in use.</summary>
+    internal Span<BzItem> Items => spilled is null ? inlineItems : spilled;
+
+    /// <summary>The bodies of the segment's scene; none while it never met one.</summary>
+    internal ItemBodies? Bodies => bodies ?? FindBodies();
+
+    /// <summary>One movement step: spacing, the limit of the segment's end or of the next segment's admission, hand-over.</summary>
+    /// <remarks>
+    /// The checks that only read the items come first and the body is looked at last, only for an item
+    /// that would move or leave: an entry whose body is gone still neither moves nor leaves, as the rule
+    /// says, but a waiting item costs no trip to the body store.
+    /// </remarks>
+    public void MoveItems(object? sender, OnTimeEventArgs e)
+    {
+        var n = count;
+        if (n == 0)
+        {
+            return;
+        }
+        var next = front;
+        if (asleep && changes == sleptAt && (next is null || next.changes == sleptFrontAt))
+        {
+            return;
+        }
+        asleep = false;
+        // A path already read needs no look at its array; only a new one is checked for its three points.
+        if (!pathValid && points.Length < 3)
+        {
+            return;
+        }
+        var advance = e.time * speed;
+        var ahead = next is not null && next.gone ? null : next;
+        var slots = (bodies ?? FindBodies())?.slots ?? [];
+        var buffer = Items;
+        var pathRead = false;
+        var moved = false;
+        for (var i = 0; i < n; i++)
+        {
+            ref var item = ref buffer[i];
+            if (i > 0)
+            {
+                if (!(buffer[i - 1].time - item.time > ConveyorSystem.itemDistance))
+                {
+                    continue;
+                }
+            }
+            else if (item.time > ConveyorSystem.itemDistanceMax && ahead is not null)
+            {
+                var newest = ahead.count - 1;
+                if (newest >= 0 && !(ahead.Items[newest].time + 1f - item.time > ConveyorSystem.itemDistance))
+                {
+                    continue;
+                }
+            }
+
+            var handOver = false;
+            if (isInput)
+            {
+                if (!(item.time < ConveyorSystem.itemDistanceMax))
+                {
+                    continue;
+                }
+            }
+            else if (ahead is not null && (ahead.kind <= TypeOfConveyor.Ramp || ahead.Admits(item.itemId)))
+            {
+                handOver = !(item.time < ConveyorSystem.HandOverTime);
+            }
+            else if (!(item.time < ConveyorSystem.ClosedEndStop))
+            {
+                continue;
+            }
+
+            var body = item.itemTransform;
+            if ((uint)body.Slot >= (uint)slots.Length || (body.Version & 1) == 0 || slots[body.Slot].Version != body.Version)
+            {
+                continue;
+            }
+            moved = true;
+            if (handOver)
+            {
+                SendHead(ahead!);
+                // The rest moved up one place; the one that followed the head is not moved again now.
+                buffer = Items;
+                n = count;
+                continue;
+            }
+
+            item.time += advance;
+            if (!pathRead)
+            {
+                if (!pathValid)
+                {
+                    ReadPath(points);
+                }
+                pathRead = true;
+            }
+            slots[body.Slot].Position = Bezier.Bezier3Point(path0, path1, path2, item.time);
+        }
+        if (moved)
+        {
+            changes++;
+        }
+        else
+        {
+            asleep = true;
+            sleptAt = changes;
+            sleptFrontAt = next is null ? 0 : next.changes;
+        }
+    }
+
+    /// <summary>Records a change the lane behind (and this lane's own sleep) must notice.</summary>
+    internal void Touch() => changes++;
+
+    /// <summary>Whether this lane's segment, ahead of another, would take an item of this kind.</summary>
+    internal bool Admits(int itemId)
+    {
+        switch (kind)
+        {
+            case TypeOfConveyor.Conveyor:
+            case TypeOfConveyor.Ramp:
+            case TypeOfConveyor.InputIgnore:
+                return true;
+            case TypeOfConveyor.Input:
+                return itemId == inputItemId;
+            case TypeOfConveyor.InputBuyerItem:
+                return itemId == inputItemId || CatalogueItem(itemId) is { typeOfBuyer: TypeOfBuyer.Item };
+            case TypeOfConveyor.InputBuyerRobot:
+                return itemId == inputItemId || CatalogueItem(itemId) is { typeOfBuyer: TypeOfBuyer.Robot };
+            case TypeOfConveyor.InputBuyerSpace:
+                return itemId == inputItemId || CatalogueItem(itemId) is { itemForSale: true };
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The head goes to <paramref name="ahead"/> at time 0; the overshoot past 1 is dropped.</summary>
+    internal void SendHead(ConveyorLane ahead)
+    {
+        var head = Items[0];
+        RemoveAt(0);
+        ahead.Append(new BzItem(head.itemId, head.itemTransform, 0f));
+    }
+
+    internal void Append(BzItem item)
+    {
+        var buffer = Items;
+        if (count == buffer.Length)
+        {
+            var larger = new BzItem[buffer.Length * 2];
+            buffer.CopyTo(larger);
+            spilled = larger;
+            buffer = larger;
+        }
+        buffer[count++] = item;
+        changes++;
+    }
+
+    internal void RemoveAt(int index)
+    {
+        var buffer = Items;
+        var last = count - 1;
+        // Segments hold a handful of items; a plain shift beats a block copy at that size.
+        for (var k = index; k < last; k++)
+        {
+            buffer[k] = buffer[k + 1];
+        }
+        count = last;
+        changes++;
+    }
+
+    /// <summary>Empties the lane; the bodies are left as they are.</summary>
+    internal void Clear()
+    {
+        count = 0;
+        changes++;
+    }
+
+    /// <summary>Puts every body at its place on the current path.</summary>
+    internal void UpdateItemsPos()
+    {
+        var path = points;
+        var store = Bodies;
+        if (path.Length < 3 || store is null)
+        {
+            return;
+        }
+        ReadPath(path);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var item = ref Items[i];
+            store.SetPosition(item.itemTransform, Bezier.Bezier3Point(path0, path1, path2, item.time));
+        }
+    }
+
+    /// <summary>Destroys every body on the lane and empties it.</summary>
+    internal void DestroyAll()
+    {
+        var store = Bodies;
+        if (store is not null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                store.Destroy(Items[i].itemTransform);
+            }
+        }
+        Clear();
+    }
+
+    private void ReadPath(SceneObject[] path)
+    {
+        if (pathValid)
+        {
+            return;
+        }
+        path0 = path[0].Position;
+        path1 = path[1].Position;
+        path2 = path[2].Position;
+        pathValid = true;
+    }
+
+    private ItemBodies? FindBodies() => bodies = ItemBodies.Find(owner.SceneObject.Scene);
+
+    private static Item? CatalogueItem(int itemId)
+    {
+        var list = Database.Instance().item;
+        return itemId >= 0 && itemId < list.Count ? list[itemId] : null;
+    }
+
+    [InlineArray(2)]
+    private struct InlineItems
+    {
+        private BzItem first;
+    }
+}
