@@ -540,11 +540,13 @@ public sealed class BuildingMain : Component
     // A coroutine rather than an update, so thousands of buildings without a marker cost nothing per frame.
     private IEnumerator SpinSignal()
     {
+        // Looked up once: the runtime's clock object stays the same for the whole run.
+        var time = Time;
         while (currentSignal.IsAlive())
         {
             if (signalParent.IsAlive())
             {
-                signalParent!.RotateAroundY(SignalSpinSpeed * Time.FrameDeltaTime);
+                signalParent!.RotateAroundY(SignalSpinSpeed * time.FrameDeltaTime);
             }
             yield return null;
         }

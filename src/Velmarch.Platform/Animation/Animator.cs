@@ -1,5 +1,6 @@
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Scene;
+using Velmarch.Platform.Timing;
 
 namespace Velmarch.Platform.Animation;
 
@@ -10,6 +11,9 @@ namespace Velmarch.Platform.Animation;
 /// current state's, each in the order they were declared. Taking a transition consumes the triggers
 /// it tested. Leaving a state calls its exit callback and <see cref="StateExited"/>; entering calls its
 /// enter callback and <see cref="StateEntered"/>.
+/// An animator whose state can only be left by a parameter or trigger change rests between changes:
+/// its Update is skipped and its state clock is read off the game clock, so idle machines cost
+/// nothing per frame.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -19,6 +23,11 @@ public sealed class Animator : Component
     private int current = -1;
     private float stateTime;
     private float speed = 1f;
+    private bool useUnscaledTime;
+    private bool resting;
+    private double restClock;
+    private float restStateTime;
+    private long wokenInFrame = -1;
 
     /// <summary>Raised after a state's own enter callback, with the state's name.</summary>
     public event Action<Animator, string>? StateEntered;
@@ -40,6 +49,7 @@ public sealed class Animator : Component
                 return;
             }
 
+            Wake();
             if (current >= 0)
             {
                 Exit();
@@ -64,11 +74,30 @@ public sealed class Animator : Component
     public float Speed
     {
         get => speed;
-        set => speed = float.IsFinite(value) ? value : 0f;
+        set
+        {
+            var next = float.IsFinite(value) ? value : 0f;
+            if (next != speed)
+            {
+                Wake();
+                speed = next;
+            }
+        }
     }
 
     /// <summary>Follow real time instead of game time, for menus that animate while the game is paused.</summary>
-    public bool UseUnscaledTime { get; set; }
+    public bool UseUnscaledTime
+    {
+        get => useUnscaledTime;
+        set
+        {
+            if (value != useUnscaledTime)
+            {
+                Wake();
+                useUnscaledTime = value;
+            }
+        }
+    }
 
     /// <summary>Name of the current state, or null without a controller.</summary>
     public string? CurrentState => current >= 0 ? controller!.StateNames[current] : null;
@@ -76,15 +105,19 @@ public sealed class Animator : Component
     public int CurrentStateIndex => current;
 
     /// <summary>Animator seconds since the current state was entered.</summary>
-    public float StateTime => stateTime;
+    public float StateTime => resting ? RestedStateTime() : stateTime;
+
+    /// <summary>True while nothing but a parameter, trigger or state change can move it, so its Update is skipped.</summary>
+    public bool IsResting => resting;
 
     public bool IsInState(string name) => current >= 0 && string.Equals(controller!.StateNames[current], name, StringComparison.Ordinal);
 
     public void SetFloat(string name, float value)
     {
         var index = Find(name, trigger: false);
-        if (index >= 0)
+        if (index >= 0 && values[index] != value)
         {
+            Wake();
             values[index] = value;
         }
     }
@@ -100,8 +133,9 @@ public sealed class Animator : Component
     public void SetTrigger(string name)
     {
         var index = Find(name, trigger: true);
-        if (index >= 0)
+        if (index >= 0 && !triggers[index])
         {
+            Wake();
             triggers[index] = true;
         }
     }
@@ -138,20 +172,41 @@ public sealed class Animator : Component
             return;
         }
 
+        Wake();
         Switch(index);
     }
 
     public override void Update()
     {
-        Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        Wake();
+        var time = OwnTime;
+
+        // Waking in this frame already read this frame's time off the clock.
+        var delta = time.FrameCount == wokenInFrame ? 0f : useUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime;
+        if (!Step(delta) && CanRest())
+        {
+            resting = true;
+            restClock = Clock(time);
+            restStateTime = stateTime;
+            UpdateSuspended = true;
+        }
     }
+
+    // A disabled animator's clock stands still; the rest's clock would not.
+    public override void OnDisable() => Wake();
 
     /// <summary>One step of the state machine by <paramref name="deltaSeconds"/> of game or real time.</summary>
     public void Advance(float deltaSeconds)
     {
+        Wake();
+        Step(deltaSeconds);
+    }
+
+    private bool Step(float deltaSeconds)
+    {
         if (controller is null || current < 0)
         {
-            return;
+            return false;
         }
 
         stateTime += deltaSeconds * speed;
@@ -159,10 +214,34 @@ public sealed class Animator : Component
         var starts = controller.TransitionStart;
         if (TryGroup(starts[0], starts[1], skipTarget: current))
         {
+            return true;
+        }
+
+        return TryGroup(starts[current + 1], starts[current + 2], skipTarget: -1);
+    }
+
+    // Conditions on parameters and triggers give the same answer until one of them changes, and every
+    // change wakes the animator; only a clock that runs can make a time condition come true.
+    private bool CanRest() => controller is null || current < 0 || !controller.WaitsOnTime[current] || speed == 0f;
+
+    private double Clock(GameTime time) => useUnscaledTime ? time.UnscaledTime : time.FrameTime;
+
+    private float RestedStateTime() => restStateTime + (float)((Clock(OwnTime) - restClock) * speed);
+
+    // The scene's own runtime is the current one, without the ambient lookup.
+    private GameTime OwnTime => SceneObject.Scene.Runtime.Time;
+
+    private void Wake()
+    {
+        if (!resting)
+        {
             return;
         }
 
-        TryGroup(starts[current + 1], starts[current + 2], skipTarget: -1);
+        stateTime = RestedStateTime();
+        resting = false;
+        UpdateSuspended = false;
+        wokenInFrame = OwnTime.FrameCount;
     }
 
     private bool TryGroup(int begin, int end, int skipTarget)

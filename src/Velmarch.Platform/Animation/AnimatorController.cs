@@ -38,6 +38,13 @@ public sealed class AnimatorController
         {
             States.Add(stateNames[i], i);
         }
+
+        WaitsOnTime = new bool[stateNames.Length];
+        for (var s = 0; s < stateNames.Length; s++)
+        {
+            WaitsOnTime[s] = HasTimeCondition(transitionStart[0], transitionStart[1], skipTarget: s)
+                || HasTimeCondition(transitionStart[s + 1], transitionStart[s + 2], skipTarget: -1);
+        }
     }
 
     public int StateCount => StateNames.Length;
@@ -75,6 +82,34 @@ public sealed class AnimatorController
     /// one extra entry closes the last group.
     /// </summary>
     internal int[] TransitionStart { get; }
+
+    /// <summary>
+    /// Per state: whether a transition it can take tests the time in state. A state without one can
+    /// only be left when a parameter or trigger changes, so its animator may rest until then.
+    /// </summary>
+    internal bool[] WaitsOnTime { get; }
+
+    private bool HasTimeCondition(int begin, int end, int skipTarget)
+    {
+        for (var t = begin; t < end; t++)
+        {
+            if (Transitions[t].To == skipTarget)
+            {
+                continue;
+            }
+
+            var conditions = Transitions[t].Conditions;
+            for (var c = 0; c < conditions.Length; c++)
+            {
+                if (conditions[c].Kind == AnimatorConditionKind.TimeInState)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     internal readonly record struct Condition(AnimatorConditionKind Kind, int Parameter, float Threshold);
 

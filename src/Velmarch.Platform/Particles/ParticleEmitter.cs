@@ -8,7 +8,8 @@ namespace Velmarch.Platform.Particles;
 /// Emits particles from its object's position while playing and moves them each frame in game time.
 /// Live particles sit in a fixed-capacity array (no allocation per frame); when it is full, new ones
 /// are dropped. Its randomness is its own, seeded per emitter, so the same seed and frames give the
-/// same particles and the simulation's generator is never touched.
+/// same particles and the simulation's generator is never touched. A stopped emitter with nothing out
+/// skips its Update until it plays or bursts again.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -120,6 +121,7 @@ public sealed class ParticleEmitter : Component
             IsPlaying = true;
             emitDebt = 0f;
         }
+        UpdateSuspended = false;
     }
 
     /// <summary>Ends emission; with <paramref name="clear"/> the particles already out vanish too.</summary>
@@ -144,11 +146,17 @@ public sealed class ParticleEmitter : Component
         {
             Spawn(origin, forward);
         }
+        if (count > 0)
+        {
+            UpdateSuspended = false;
+        }
     }
 
     public override void Update()
     {
-        Simulate(Time.DeltaTime);
+        // The scene's own runtime, without the ambient lookup that costs more than a small emitter's step.
+        Simulate(SceneObject.Scene.Runtime.Time.DeltaTime);
+        UpdateSuspended = !IsPlaying && count == 0;
     }
 
     /// <summary>Moves particles on by <paramref name="deltaSeconds"/>, retires the old ones and emits new ones.</summary>
@@ -160,6 +168,12 @@ public sealed class ParticleEmitter : Component
         }
 
         var gravityStep = Gravity * deltaSeconds;
+
+        // Read once: the loop writes particles, so the compiler would read them again for each.
+        var startSize = StartSize;
+        var endSize = EndSize;
+        var startColor = StartColor;
+        var endColor = EndColor;
         var i = 0;
         while (i < count)
         {
@@ -175,8 +189,8 @@ public sealed class ParticleEmitter : Component
             p.Velocity += gravityStep;
             p.Position += p.Velocity * deltaSeconds;
             var t = p.Age / p.Lifetime;
-            p.Size = StartSize + ((EndSize - StartSize) * t);
-            p.Color = Color.Lerp(StartColor, EndColor, t);
+            p.Size = startSize + ((endSize - startSize) * t);
+            p.Color = Color.Lerp(startColor, endColor, t);
             i++;
         }
 

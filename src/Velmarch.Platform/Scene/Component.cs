@@ -20,6 +20,7 @@ public abstract class Component
     internal bool enabledCallbackState;
     internal ComponentHooks hooks;
     internal int coroutineCount;
+    internal bool updateSuspended;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -44,6 +45,25 @@ public abstract class Component
 
     /// <summary>Enabled and on an active object: the state in which it updates.</summary>
     public bool IsActiveAndEnabled => enabled && SceneObject is not null && SceneObject.ActiveInHierarchy && !IsDestroyed;
+
+    /// <summary>
+    /// Set by a component with nothing to do, so thousands of idle ones cost nothing per frame: its
+    /// Update is skipped while this holds, but it keeps its place in the update order, so once it
+    /// clears this again it runs in the same frame and order as if it had never paused.
+    /// </summary>
+    protected bool UpdateSuspended
+    {
+        get => updateSuspended;
+        set
+        {
+            if (updateSuspended == value)
+            {
+                return;
+            }
+            updateSuspended = value;
+            SceneObject?.Scene.Lists.SetUpdateSuspended(this, value);
+        }
+    }
 
     protected static GameRuntime Runtime => GameRuntime.Current;
 

@@ -3,12 +3,15 @@ namespace Velmarch.Platform.Scene;
 /// <summary>
 /// A scene's start queue and its update and fixed-update lists. Only components that override those
 /// methods are listed, so a scene full of static objects costs nothing per frame. Removal leaves a
-/// hole that is compacted after the pass, so lists may change while they are walked.
+/// hole that is compacted after the pass, so lists may change while they are walked. Whether a listed
+/// component has suspended its Update is kept beside the list, so a pass over thousands of resting
+/// components reads one dense array instead of every component object.
 /// </summary>
 internal sealed class ComponentLists
 {
     private readonly List<Component> startQueue = new();
     private readonly List<Component?> update = new();
+    private readonly List<bool> updateSkipped = new();
     private readonly List<Component?> fixedUpdate = new();
     private readonly List<Component> startBatch = new();
     private int updateHoles;
@@ -48,6 +51,7 @@ internal sealed class ComponentLists
         if (c.updateSlot >= 0)
         {
             update[c.updateSlot] = null;
+            updateSkipped[c.updateSlot] = true;
             c.updateSlot = -1;
             updateHoles++;
         }
@@ -92,18 +96,34 @@ internal sealed class ComponentLists
         startBatch.Clear();
     }
 
+    /// <summary>Keeps the skip flag beside the list in step with the component's own.</summary>
+    public void SetUpdateSuspended(Component c, bool suspended)
+    {
+        if (c.updateSlot >= 0)
+        {
+            updateSkipped[c.updateSlot] = suspended;
+        }
+    }
+
     public void RunUpdates(GameRuntime runtime)
     {
         var count = update.Count;
         for (var i = 0; i < count; i++)
         {
+            if (updateSkipped[i])
+            {
+                continue;
+            }
             var c = update[i];
             if (c is not null && c.Enabled && c.SceneObject.ActiveInHierarchy)
             {
                 runtime.Invoke(c, static x => x.Update());
             }
         }
-        Compact(update, ref updateHoles, fixedList: false);
+        if (updateHoles > 0 && updateHoles >= update.Count / 4)
+        {
+            CompactUpdates();
+        }
     }
 
     public void RunFixedUpdates(GameRuntime runtime)
@@ -117,7 +137,10 @@ internal sealed class ComponentLists
                 runtime.Invoke(c, static x => x.FixedUpdate());
             }
         }
-        Compact(fixedUpdate, ref fixedHoles, fixedList: true);
+        if (fixedHoles > 0 && fixedHoles >= fixedUpdate.Count / 4)
+        {
+            CompactFixedUpdates();
+        }
     }
 
     private void AddToFrameLists(Component c)
@@ -126,6 +149,7 @@ internal sealed class ComponentLists
         {
             c.updateSlot = update.Count;
             update.Add(c);
+            updateSkipped.Add(c.updateSuspended);
         }
         if ((c.hooks & ComponentHooks.FixedUpdate) != 0 && c.fixedSlot < 0)
         {
@@ -134,33 +158,42 @@ internal sealed class ComponentLists
         }
     }
 
-    private static void Compact(List<Component?> list, ref int holes, bool fixedList)
+    // Compacting only when holes pile up, keeping the order in which components started.
+    private void CompactUpdates()
     {
-        // Compact only when holes pile up, keeping the order in which components started.
-        if (holes == 0 || holes < list.Count / 4)
-        {
-            return;
-        }
         var write = 0;
-        for (var read = 0; read < list.Count; read++)
+        for (var read = 0; read < update.Count; read++)
         {
-            var c = list[read];
+            var c = update[read];
             if (c is null)
             {
                 continue;
             }
-            list[write] = c;
-            if (fixedList)
-            {
-                c.fixedSlot = write;
-            }
-            else
-            {
-                c.updateSlot = write;
-            }
+            update[write] = c;
+            updateSkipped[write] = updateSkipped[read];
+            c.updateSlot = write;
             write++;
         }
-        list.RemoveRange(write, list.Count - write);
-        holes = 0;
+        update.RemoveRange(write, update.Count - write);
+        updateSkipped.RemoveRange(write, updateSkipped.Count - write);
+        updateHoles = 0;
+    }
+
+    private void CompactFixedUpdates()
+    {
+        var write = 0;
+        for (var read = 0; read < fixedUpdate.Count; read++)
+        {
+            var c = fixedUpdate[read];
+            if (c is null)
+            {
+                continue;
+            }
+            fixedUpdate[write] = c;
+            c.fixedSlot = write;
+            write++;
+        }
+        fixedUpdate.RemoveRange(write, fixedUpdate.Count - write);
+        fixedHoles = 0;
     }
 }

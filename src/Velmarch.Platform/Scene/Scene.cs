@@ -5,7 +5,10 @@ namespace Velmarch.Platform.Scene;
 /// <summary>One loaded scene: its root objects, its component lists and its lighting.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    // A root that leaves the list leaves a hole, so removing one costs nothing however big the scene
+    // is; the holes are closed (keeping the order) when the list is read from outside or grows.
+    private readonly List<SceneObject?> roots = new();
+    private int rootHoles;
 
     internal Scene(GameRuntime runtime, int buildIndex, string name)
     {
@@ -20,26 +23,75 @@ public sealed class Scene
 
     public string Name { get; }
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public IReadOnlyList<SceneObject> RootObjects
+    {
+        get
+        {
+            CompactRoots();
+            return roots!;
+        }
+    }
 
     public RenderSettings Lighting { get; } = new();
 
     internal ComponentLists Lists { get; } = new();
 
-    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        if (rootHoles > 16 && rootHoles >= roots.Count / 2)
+        {
+            CompactRoots();
+        }
+        obj.rootSlot = roots.Count;
+        roots.Add(obj);
+    }
 
-    // Searched from the end: the object leaving the root list is nearly always a fresh one that a
-    // template is about to parent, and a scan from the front would cost the whole scene each time.
     internal void RemoveRoot(SceneObject obj)
     {
-        var i = roots.LastIndexOf(obj);
-        if (i >= 0)
+        var i = obj.rootSlot;
+        if (i < 0 || i >= roots.Count || !ReferenceEquals(roots[i], obj))
         {
-            roots.RemoveAt(i);
+            return;
+        }
+        obj.rootSlot = -1;
+        roots[i] = null;
+        rootHoles++;
+
+        // Most often the leaving root is a fresh one that a template is about to parent.
+        while (roots.Count > 0 && roots[^1] is null)
+        {
+            roots.RemoveAt(roots.Count - 1);
+            rootHoles--;
         }
     }
 
-    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+    internal int RootIndexOf(SceneObject obj)
+    {
+        CompactRoots();
+        var i = obj.rootSlot;
+        return i >= 0 && i < roots.Count && ReferenceEquals(roots[i], obj) ? i : -1;
+    }
+
+    private void CompactRoots()
+    {
+        if (rootHoles == 0)
+        {
+            return;
+        }
+        var write = 0;
+        for (var read = 0; read < roots.Count; read++)
+        {
+            var obj = roots[read];
+            if (obj is null)
+            {
+                continue;
+            }
+            obj.rootSlot = write;
+            roots[write++] = obj;
+        }
+        roots.RemoveRange(write, roots.Count - write);
+        rootHoles = 0;
+    }
 
     /// <summary>First live component of a type anywhere in the scene, including inactive objects.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = true)
@@ -47,7 +99,7 @@ public sealed class Scene
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            var found = roots[i]?.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -61,7 +113,7 @@ public sealed class Scene
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            roots[i].GetComponentsInChildren(results, includeInactive);
+            roots[i]?.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -70,7 +122,8 @@ public sealed class Scene
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindWithTag(roots[i], tag);
+            var root = roots[i];
+            var found = root is null ? null : FindWithTag(root, tag);
             if (found is not null)
             {
                 return found;
@@ -84,7 +137,11 @@ public sealed class Scene
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            CollectWithTag(roots[i], tag, results);
+            var root = roots[i];
+            if (root is not null)
+            {
+                CollectWithTag(root, tag, results);
+            }
         }
     }
 
@@ -130,9 +187,10 @@ public sealed class Scene
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            if (roots[i].Name == name && !roots[i].IsDestroyed)
+            var root = roots[i];
+            if (root is not null && root.Name == name && !root.IsDestroyed)
             {
-                return roots[i];
+                return root;
             }
         }
         return null;
@@ -145,7 +203,7 @@ public sealed class Scene
         {
             if (i < roots.Count)
             {
-                roots[i].DestroyNow();
+                roots[i]?.DestroyNow();
             }
         }
     }

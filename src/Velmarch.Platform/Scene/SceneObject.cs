@@ -29,6 +29,9 @@ public sealed class SceneObject
     {
     }
 
+    // Where this object sits in its scene's root list while it is a root; the scene keeps it.
+    internal int rootSlot = -1;
+
     internal SceneObject(string name, Scene scene)
     {
         Name = name;

@@ -10,13 +10,17 @@ namespace Velmarch.Platform.Timing;
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The routine running now, and the ones waiting for nested routines to end; the stack is only
+    // made for nesting, so a plain routine costs one object.
+    private Stack<IEnumerator>? outer;
 
     internal Coroutine(Component? owner, IEnumerator routine)
     {
         Owner = owner;
-        stack.Push(routine);
+        Top = routine;
     }
+
+    internal IEnumerator? Top { get; private set; }
 
     public Component? Owner { get; }
 
@@ -31,6 +35,18 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>Stops the routine where it stands; it never resumes.</summary>
     public void Stop() => Finish();
 
+    internal void Push(IEnumerator nested)
+    {
+        if (Top is not null)
+        {
+            (outer ??= new Stack<IEnumerator>()).Push(Top);
+        }
+        Top = nested;
+    }
+
+    /// <summary>The running routine has ended: back to the one that ran it, or none.</summary>
+    internal void Pop() => Top = outer is { Count: > 0 } ? outer.Pop() : null;
+
     internal void Finish()
     {
         if (IsDone)
@@ -38,7 +54,8 @@ public sealed class Coroutine : YieldInstruction
             return;
         }
         IsDone = true;
-        stack.Clear();
+        Top = null;
+        outer?.Clear();
         waitingOn = null;
         if (Owner is not null)
         {

@@ -93,7 +93,7 @@ public sealed class CoroutineScheduler
         var frame = runtime.Time.FrameCount;
         while (!co.IsDone)
         {
-            var top = co.stack.Peek();
+            var top = co.Top!;
             bool moved;
             try
             {
@@ -107,8 +107,8 @@ public sealed class CoroutineScheduler
             }
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0)
+                co.Pop();
+                if (co.Top is null)
                 {
                     co.Finish();
                 }
@@ -117,7 +117,7 @@ public sealed class CoroutineScheduler
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 case WaitForEndOfFrame:
                     co.atEndOfFrame = true;

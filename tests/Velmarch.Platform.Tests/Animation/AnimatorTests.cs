@@ -151,6 +151,126 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Open", door.CurrentState);
     }
 
+    private sealed class Setter : Component
+    {
+        public Action? OnUpdate { get; set; }
+
+        public override void Update() => OnUpdate?.Invoke();
+    }
+
+    private static AnimatorController Machine() => new AnimatorBuilder()
+        .Float("Speed")
+        .State("Idle").State("Work")
+        .Transition("Idle", "Work", AnimatorCondition.Greater("Speed", 0.5f))
+        .Transition("Work", "Idle", AnimatorCondition.Less("Speed", 0.5f))
+        .Build();
+
+    [Fact]
+    public void An_animator_rests_between_parameter_changes_and_its_clock_runs_on()
+    {
+        var machine = NewAnimator(Machine());
+        runtime.Frame(0.1f);
+        Assert.True(machine.IsResting);
+
+        for (var i = 0; i < 10; i++)
+        {
+            runtime.Frame(0.1f);
+        }
+
+        Assert.Equal(1.1f, machine.StateTime, 0.0001f);
+
+        // The same value changes nothing, so it does not wake it.
+        machine.SetFloat("Speed", 0f);
+        Assert.True(machine.IsResting);
+
+        machine.SetFloat("Speed", 1f);
+        Assert.False(machine.IsResting);
+        runtime.Frame(0.1f);
+        Assert.Equal("Work", machine.CurrentState);
+        Assert.Equal(0f, machine.StateTime);
+        runtime.Frame(0.1f);
+        Assert.True(machine.IsResting);
+        Assert.Equal(["entered Idle", "exited Idle", "entered Work"], events);
+
+        // Disabled, its clock stands still, resting or not.
+        machine.Enabled = false;
+        var held = machine.StateTime;
+        runtime.Frame(0.5f);
+        Assert.Equal(held, machine.StateTime);
+        machine.Enabled = true;
+        runtime.Frame(0.25f);
+        runtime.Frame(0.25f);
+        Assert.Equal(held + 0.5f, machine.StateTime, 0.0001f);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_resting_animator_woken_in_a_frame_moves_when_an_awake_one_would(bool setterFirst, int framesLate)
+    {
+        Setter? setter = null;
+        if (setterFirst)
+        {
+            setter = new SceneObject("Setter").AddComponent<Setter>();
+        }
+        var machine = NewAnimator(Machine());
+        setter ??= new SceneObject("Setter").AddComponent<Setter>();
+        runtime.Frame(0.1f);
+        Assert.True(machine.IsResting);
+
+        // Woken without a change of state, before or after its turn: this frame's time counts once.
+        setter.OnUpdate = () => machine.SetFloat("Speed", 0.2f);
+        runtime.Frame(0.1f);
+        Assert.Equal(0.2f, machine.StateTime, 0.0001f);
+        runtime.Frame(0.1f);
+        Assert.Equal(0.3f, machine.StateTime, 0.0001f);
+
+        setter.OnUpdate = () => machine.SetFloat("Speed", 1f);
+        runtime.Frame(0.1f);
+        setter.OnUpdate = null;
+        Assert.Equal(framesLate == 0 ? "Work" : "Idle", machine.CurrentState);
+        runtime.Frame(0.1f);
+        Assert.Equal("Work", machine.CurrentState);
+    }
+
+    [Fact]
+    public void A_state_left_on_time_keeps_updating_unless_the_clock_is_held()
+    {
+        var door = NewAnimator(Door());
+        runtime.Frame(0.1f);
+        Assert.True(door.IsResting);
+
+        door.SetTrigger("Open");
+        runtime.Frame(0.1f);
+        runtime.Frame(0.1f);
+        Assert.Equal("Opening", door.CurrentState);
+        Assert.False(door.IsResting);
+
+        door.Speed = 0f;
+        runtime.Frame(0.1f);
+        Assert.True(door.IsResting);
+        var held = door.StateTime;
+        for (var i = 0; i < 20; i++)
+        {
+            runtime.Frame(0.1f);
+        }
+
+        Assert.Equal(held, door.StateTime);
+        Assert.Equal("Opening", door.CurrentState);
+
+        door.Speed = 1f;
+        Assert.False(door.IsResting);
+        for (var i = 0; i < 8; i++)
+        {
+            runtime.Frame(0.1f);
+        }
+
+        Assert.Equal("Opening", door.CurrentState);
+        runtime.Frame(0.1f);
+        runtime.Frame(0.1f);
+        Assert.Equal("Open", door.CurrentState);
+    }
+
     [Fact]
     public void Play_jumps_and_bad_names_only_warn()
     {

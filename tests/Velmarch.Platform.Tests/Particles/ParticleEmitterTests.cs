@@ -53,6 +53,33 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_emitter_wakes_for_a_burst_and_for_play()
+    {
+        var emitter = NewEmitter();
+        for (var i = 0; i < 5; i++)
+        {
+            runtime.Frame(0.1f);
+        }
+
+        // A burst while stopped still moves and ages out.
+        emitter.Emit(3);
+        runtime.Frame(0.1f);
+        Assert.Equal(3, emitter.ParticleCount);
+        Assert.NotEqual(emitter.SceneObject.Position, emitter.Particles[0].Position);
+        for (var i = 0; i < 5; i++)
+        {
+            runtime.Frame(0.1f);
+        }
+
+        Assert.Equal(0, emitter.ParticleCount);
+
+        runtime.Frame(0.1f);
+        emitter.Play();
+        runtime.Frame(0.1f);
+        Assert.Equal(2, emitter.ParticleCount);
+    }
+
+    [Fact]
     public void Stop_with_clear_removes_particles_and_the_array_never_overflows()
     {
         var emitter = NewEmitter();
