@@ -31,6 +31,9 @@ public sealed class Miner : Component
     public bool isOreSignal;
     public bool isStorageFull;
 
+    /// <summary>The warning marker stands for a full output.</summary>
+    private bool isFullSignal;
+
     private readonly List<BoxCollider> hits = new();
     private EventHandler<OnTickEventArgs>? tickHandler;
     private bool subscribed;
@@ -134,9 +137,11 @@ public sealed class Miner : Component
             {
                 Deliver(1);
                 isStorageFull = false;
+                ShowFull(main, false);
                 return;
             }
             isStorageFull = true;
+            ShowFull(main, true);
             StopWorking();
             return;
         }
@@ -155,12 +160,25 @@ public sealed class Miner : Component
         StopWorking();
     }
 
+    // A miner whose output has backed up stands still until the player clears it: show the warning,
+    // unless the no-deposit warning already stands.
+    private void ShowFull(BuildingMain main, bool full)
+    {
+        if (full == isFullSignal || isOreSignal)
+        {
+            return;
+        }
+        isFullSignal = full;
+        main.ChangeSignal(full ? main.buildingSignal : null);
+    }
+
     private void TakeFromDeposit(BuildingMain main, ItemBuildingStorage slot)
     {
         if (ores.Count == 0)
         {
             main.ChangeSignal(main.buildingSignal);
             isOreSignal = true;
+            isFullSignal = false;
             StopWorking();
             return;
         }

@@ -74,6 +74,7 @@ public sealed class MinerTests
         Assert.False(miner.isWorking);
         Assert.Equal(0f, main.buildingAnimator!.GetFloat("Speed"));
         Assert.Equal(95, deposits[0].amount);
+        Assert.Same(main.buildingSignal, main.currentSignal);
 
         slot.itemAmount = 2;
         NextMinerTick(world);
@@ -82,6 +83,7 @@ public sealed class MinerTests
         NextMinerTick(world);
         Assert.Equal(2, slot.itemAmount);
         Assert.False(miner.isStorageFull);
+        Assert.Null(main.currentSignal);
     }
 
     [Fact]
