@@ -55,7 +55,11 @@ internal sealed class ConveyorLane
     internal ConveyorLane(ConveyorSystem owner) => this.owner = owner;
 
     /// <summary>Room for the items, the first <see cref="count"/> of it in use.</summary>
-    internal Span<BzItem> Items => spilled is null ? inlineItems : spilled;
+    internal Span<BzItem> Items
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => spilled is null ? inlineItems : spilled;
+    }
 
     /// <summary>The bodies of the segment's scene; none while it never met one.</summary>
     internal ItemBodies? Bodies => bodies ?? FindBodies();
@@ -74,54 +78,61 @@ internal sealed class ConveyorLane
             return;
         }
         var next = front;
-        if (asleep && changes == sleptAt && (next is null || next.changes == sleptFrontAt))
+        if (asleep)
         {
-            return;
+            if (changes == sleptAt && (next is null || next.changes == sleptFrontAt))
+            {
+                return;
+            }
+            asleep = false;
         }
-        asleep = false;
         // A path already read needs no look at its array; only a new one is checked for its three points.
         if (!pathValid && points.Length < 3)
         {
             return;
         }
-        var advance = e.time * speed;
         var ahead = next is not null && next.gone ? null : next;
+        // Read once: only the head compares with the newest item ahead, and it comes first.
+        var aheadNewest = 0f;
+        var aheadHasItems = false;
+        if (ahead is not null && ahead.count > 0)
+        {
+            aheadHasItems = true;
+            aheadNewest = ahead.Items[ahead.count - 1].time;
+        }
+        var advance = e.time * speed;
         var slots = (bodies ?? FindBodies())?.slots ?? [];
         var buffer = Items;
-        var pathRead = false;
         var moved = false;
         for (var i = 0; i < n; i++)
         {
             ref var item = ref buffer[i];
+            var t = item.time;
             if (i > 0)
             {
-                if (!(buffer[i - 1].time - item.time > ConveyorSystem.itemDistance))
+                if (!(buffer[i - 1].time - t > ConveyorSystem.itemDistance))
                 {
                     continue;
                 }
             }
-            else if (item.time > ConveyorSystem.itemDistanceMax && ahead is not null)
+            else if (aheadHasItems && t > ConveyorSystem.itemDistanceMax && !(aheadNewest + 1f - t > ConveyorSystem.itemDistance))
             {
-                var newest = ahead.count - 1;
-                if (newest >= 0 && !(ahead.Items[newest].time + 1f - item.time > ConveyorSystem.itemDistance))
-                {
-                    continue;
-                }
+                continue;
             }
 
             var handOver = false;
             if (isInput)
             {
-                if (!(item.time < ConveyorSystem.itemDistanceMax))
+                if (!(t < ConveyorSystem.itemDistanceMax))
                 {
                     continue;
                 }
             }
             else if (ahead is not null && (ahead.kind <= TypeOfConveyor.Ramp || ahead.Admits(item.itemId)))
             {
-                handOver = !(item.time < ConveyorSystem.HandOverTime);
+                handOver = !(t < ConveyorSystem.HandOverTime);
             }
-            else if (!(item.time < ConveyorSystem.ClosedEndStop))
+            else if (!(t < ConveyorSystem.ClosedEndStop))
             {
                 continue;
             }
@@ -141,16 +152,13 @@ internal sealed class ConveyorLane
                 continue;
             }
 
-            item.time += advance;
-            if (!pathRead)
+            t += advance;
+            item.time = t;
+            if (!pathValid)
             {
-                if (!pathValid)
-                {
-                    ReadPath(points);
-                }
-                pathRead = true;
+                ReadPath(points);
             }
-            slots[body.Slot].Position = Bezier.Bezier3Point(path0, path1, path2, item.time);
+            slots[body.Slot].Position = Bezier.Bezier3Point(path0, path1, path2, t);
         }
         if (moved)
         {
