@@ -4,9 +4,9 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Content;
 using Velmarch.Game.Core;
+using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Scenes;
-using Velmarch.Game.World;
 using Velmarch.Game.World.Templates;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
@@ -14,25 +14,38 @@ using Velmarch.Platform.Scene;
 namespace Velmarch.Bench.Scenarios;
 
 /// <summary>
-/// A generated factory of 2,000 machines placed as build mode places them: in each cell a miner on an
-/// iron deposit, a belt to a furnace, a belt on to an item buyer, and a generator powering the cell.
-/// One hour of game time runs headless in 0.1 s frames; the figures are the speed against real time,
-/// the money earned and what a tick allocates.
+/// A generated factory of 2,000 machines placed as build mode places them, in three kinds of cell: item
+/// cells (miner, furnace, buyer), chain cells (miner, furnace, part assembler, buyer) and fluid cells
+/// (oil rig, pipe, refinery selling sulfur, pipe, solidifier fed coal by a miner, selling plastic), each
+/// with its own generator. One hour of game time runs headless in 0.1 s frames; the figures are the
+/// speed against real time, the money earned, what a tick allocates, what was sold per kind (over the
+/// hour and in its last ten minutes) and which machines stand stalled at the end.
 /// </summary>
 internal sealed class FactoryScenario : IBenchScenario
 {
-    private const int Cells = 500;
-    private const int CellsPerRow = 23;
-    private const float CellWidth = 8f;
-    private const float CellDepth = 14f;
+    private const int ItemCells = 165;
+    private const int ChainCells = 100;
+    private const int FluidCells = 120;
+    private const int NarrowCellsPerRow = 23;
+    private const int FluidCellsPerRow = 12;
+    private const float NarrowCellWidth = 8f;
+    private const float ItemCellDepth = 14f;
+    private const float ChainCellDepth = 20f;
+    private const float FluidCellWidth = 15f;
+    private const float FluidCellDepth = 18f;
     private const float FrameSeconds = 0.1f;
     private const float GameSeconds = 3600f;
-    private const int IronOre = 0;
-    private const int IronIngotRecipe = 12;
+    private const float LateSeconds = 600f;
+    private const int IronIngot = 6;
+    private const int IronPlate = 12;
+    private const int Sulfur = 5;
+    private const int Plastic = 18;
+
+    private static readonly string[] StallNames = ["no power", "no deposit", "output full", "wrong item"];
 
     public string Name => "factory";
 
-    public string Description => "2,000 machines (miners, belts, furnaces, buyers, generators) for one hour of game time";
+    public string Description => "2,000 machines (miners, oil rigs, belts, pipes, furnaces, assemblers, refineries, solidifiers, buyers, generators) for one hour of game time";
 
     public int Run(TextWriter output)
     {
@@ -43,27 +56,53 @@ internal sealed class FactoryScenario : IBenchScenario
         GameMapSettings.GetOrCreate().SetGameMapSettings(0, 0, true, false);
         var global = GameScene.CreateControllers();
         runtime.Frame(0f);
+
+        // Bands along z: item cells, then chain cells, then fluid cells.
+        var chainZ = (Rows(ItemCells, NarrowCellsPerRow) * ItemCellDepth) + 1f;
+        var fluidZ = chainZ + (Rows(ChainCells, NarrowCellsPerRow) * ChainCellDepth) + 2f;
+        var endZ = fluidZ + (Rows(FluidCells, FluidCellsPerRow) * FluidCellDepth);
+        var endX = Math.Max(NarrowCellsPerRow * NarrowCellWidth, FluidCellsPerRow * FluidCellWidth);
         var plate = new SceneObject("Ground") { Layer = Layers.Of("Ground"), Tag = "Ground" };
-        plate.Position = new Vector3(CellsPerRow * CellWidth * 0.5f, -0.5f, Cells / CellsPerRow * CellDepth * 0.5f);
-        plate.AddComponent<BoxCollider>().Size = new Vector3((CellsPerRow + 2) * CellWidth, 1f, ((Cells / CellsPerRow) + 2) * CellDepth);
+        plate.Position = new Vector3(endX * 0.5f, -0.5f, endZ * 0.5f);
+        plate.AddComponent<BoxCollider>().Size = new Vector3(endX + 20f, 1f, endZ + 20f);
 
         var setup = Stopwatch.StartNew();
-        var machines = 0;
-        for (var c = 0; c < Cells; c++)
+        var cells = new FactoryCells(runtime);
+        for (var c = 0; c < ItemCells; c++)
         {
-            machines += Cell(runtime, new Vector3((c % CellsPerRow) * CellWidth, 0f, (c / CellsPerRow) * CellDepth));
+            cells.ItemCell(new Vector3((c % NarrowCellsPerRow) * NarrowCellWidth, 0f, (c / NarrowCellsPerRow) * ItemCellDepth));
+        }
+        for (var c = 0; c < ChainCells; c++)
+        {
+            cells.ChainCell(new Vector3((c % NarrowCellsPerRow) * NarrowCellWidth, 0f, chainZ + ((c / NarrowCellsPerRow) * ChainCellDepth)));
+        }
+        for (var c = 0; c < FluidCells; c++)
+        {
+            cells.FluidCell(new Vector3((c % FluidCellsPerRow) * FluidCellWidth, 0f, fluidZ + ((c / FluidCellsPerRow) * FluidCellDepth)));
         }
         runtime.Frame(0f);
         setup.Stop();
+        if (cells.Refused > 0)
+        {
+            output.WriteLine($"The layout is broken: {cells.Refused} buildings, belt or pipe pieces could not be placed.");
+            return 1;
+        }
 
+        using var sales = new FactorySales(global, Database.Instance(), IronIngot, IronPlate, Sulfur, Plastic);
         var startMoney = global.currentMoney;
         var frames = (int)(GameSeconds / FrameSeconds);
+        var lateFrame = frames - (int)(LateSeconds / FrameSeconds);
         var clock = TimeTickSystem.Instance()!;
         var startTick = clock.tick;
+        sales.Start();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            if (i == lateFrame)
+            {
+                sales.StartLate();
+            }
             runtime.Frame(FrameSeconds);
         }
         watch.Stop();
@@ -73,61 +112,98 @@ internal sealed class FactoryScenario : IBenchScenario
 
         var table = new BenchTable("machines", "setup s", "game s", "real s", "speed", "ticks", "money earned", "bytes/tick");
         table.AddRow(
-            machines.ToString("N0", CultureInfo.InvariantCulture),
+            Count(cells.Machines.Count),
             setup.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture),
             GameSeconds.ToString("F0", CultureInfo.InvariantCulture),
             watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture),
             speed.ToString("F1", CultureInfo.InvariantCulture) + "x",
-            ticks.ToString("N0", CultureInfo.InvariantCulture),
+            Count(ticks),
             (global.currentMoney - startMoney).ToString("F0", CultureInfo.InvariantCulture),
             (allocated / (double)Math.Max(1, ticks)).ToString("F0", CultureInfo.InvariantCulture));
         output.Write(table.ToString());
         output.WriteLine();
-        output.WriteLine($"{Cells} cells of miner, furnace, item buyer and generator with two belts each; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
+        output.Write(SalesTable(sales).ToString());
+        output.WriteLine();
+        output.Write(StallTable(cells).ToString());
+        output.WriteLine();
+        output.WriteLine(PipeLine(cells));
+        output.WriteLine($"{ItemCells} item cells, {ChainCells} chain cells, {FluidCells} fluid cells, each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
+        output.WriteLine("A miner with a full output waits for a slower machine it feeds (coal miners outpace their solidifiers); any other stall means a chain stopped.");
         output.WriteLine("Money earned is sales less the electricity bills; it must be the same on every run.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Goal: one hour in under 60 s: {watch.Elapsed.TotalSeconds:F2} s, {(watch.Elapsed.TotalSeconds < 60.0 ? "met" : "NOT met")}."));
         return 0;
     }
 
-    private static int Cell(GameRuntime runtime, Vector3 origin)
+    private static int Rows(int cells, int perRow) => (cells + perRow - 1) / perRow;
+
+    private static string Count(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static BenchTable SalesTable(FactorySales sales)
     {
-        var deposit = runtime.Templates.Instantiate(DepositLooks.IronOre, origin, Quaternion.Identity).GetComponent<Vein>()!;
-        deposit.SetupOreVein(IronOre, null);
-        deposit.amount = 1_000_000;
-        Place(4, 0, origin + new Vector3(4f, 0f, 4f));
-        Place(3, 0, origin);
-        Line(origin + new Vector3(0f, 0f, 2f), 2);
-        var furnace = Place(2, 2, origin + new Vector3(0f, 0f, 5f));
-        furnace?.ChooseRecipe(IronIngotRecipe);
-        Line(origin + new Vector3(0f, 0f, 7f), 2);
-        Place(5, 0, origin + new Vector3(0f, 0f, 10f));
-        return 4;
+        var db = Database.Instance();
+        var table = new BenchTable("item sold", "from", "sold in the hour", "in its last 10 min", "sales");
+        for (var k = 0; k < sales.Kinds; k++)
+        {
+            var id = sales.ItemId(k);
+            table.AddRow(
+                db.GetLocaleText(db.item[id].nameId),
+                id switch
+                {
+                    IronIngot => "item cells",
+                    IronPlate => "chain cells",
+                    _ => "fluid cells",
+                },
+                Count(sales.Sold(k)),
+                Count(sales.SoldLate(k)),
+                sales.Earned(k).ToString("F0", CultureInfo.InvariantCulture));
+        }
+        return table;
     }
 
-    private static BuildingMain? Place(int category, int building, Vector3 position)
+    private static BenchTable StallTable(FactoryCells cells)
     {
-        var main = BuildingPlacement.Spawn(category, building, position, 0f);
-        main?.OnSelectMove();
-        main?.OnConfirm();
-        return main;
+        var kinds = new List<string>();
+        var counts = new List<int[]>();
+        foreach (var (main, kind) in cells.Machines)
+        {
+            var row = kinds.IndexOf(kind);
+            if (row < 0)
+            {
+                kinds.Add(kind);
+                counts.Add(new int[StallNames.Length + 2]);
+                row = kinds.Count - 1;
+            }
+            var stall = MachineStatus.Of(main);
+            counts[row][0]++;
+            counts[row][(int)stall + 1]++;
+        }
+        var table = new BenchTable("machine", "count", "not stalled", StallNames[0], StallNames[1], StallNames[2], StallNames[3]);
+        for (var r = 0; r < kinds.Count; r++)
+        {
+            var c = counts[r];
+            table.AddRow(kinds[r], Count(c[0]), Count(c[1]), Count(c[2]), Count(c[3]), Count(c[4]), Count(c[5]));
+        }
+        return table;
     }
 
-    private static void Line(Vector3 start, int count)
+    private static string PipeLine(FactoryCells cells)
     {
-        var pieces = new List<BuildingMain>();
-        var placed = new List<bool>();
-        for (var i = 0; i < count; i++)
+        var db = Database.Instance();
+        var held = new Dictionary<int, (int Pipes, float Amount)>();
+        foreach (var pipe in cells.Pipes)
         {
-            var piece = BuildingPlacement.Spawn(0, 0, start + new Vector3(0f, 0f, i), 0f)!;
-            piece.OnCreateLine();
-            pieces.Add(piece);
-            placed.Add(piece.canBePlaced);
+            if (pipe.fluidID < 0 || pipe.fluidAmount <= 0f)
+            {
+                continue;
+            }
+            held.TryGetValue(pipe.fluidID, out var entry);
+            held[pipe.fluidID] = (entry.Pipes + 1, entry.Amount + pipe.fluidAmount);
         }
-        var roles = new List<Velmarch.Game.Transport.ConveyorPos>();
-        Velmarch.Game.Transport.ConveyorRoles.ForLine(placed, roles);
-        for (var i = 0; i < count; i++)
+        var text = $"{Count(cells.Pipes.Count)} pipe pieces; holding fluid at the end:";
+        foreach (var (id, entry) in held)
         {
-            BuildingPlacement.Segment(pieces[i].SceneObject)?.OnConfirmCreatingConveyor(roles[i]);
+            text += string.Create(CultureInfo.InvariantCulture, $" {db.GetLocaleText(db.fluid[id].nameId)} in {entry.Pipes} ({entry.Amount:F0} units);");
         }
+        return held.Count == 0 ? text + " none." : text.TrimEnd(';') + ".";
     }
 }
