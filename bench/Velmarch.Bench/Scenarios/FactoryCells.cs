@@ -87,14 +87,14 @@ internal sealed class FactoryCells
     /// the refinery at (3, 5) (input port (1, 5)); its sulfur goes by belt to a buyer at (3, 11) and its
     /// naphtha from the port at (5, 3) by a three-piece pipe (z 3, x 6..8) into the solidifier at (10, 3)
     /// (input port (9, 3)). A coal miner at (10, -2) feeds the solidifier by belt, whose plastic goes by
-    /// belt to a buyer at (10, 8). Generator at (7, 5). Footprint x -1..11, z -3..12. Seven machines.
+    /// belt to a buyer at (10, 8). Generator at (7, 5). Footprint x -1..11, z -4..12. Seven machines.
     /// The solidifier takes naphtha faster than the refinery makes it, so no fluid backs up for good.
     /// </summary>
     public void FluidCell(Vector3 origin)
     {
-        FluidDeposit(origin + new Vector3(0f, 0f, -2f));
-        FluidDeposit(origin + new Vector3(1f, 0f, -3f));
-        FluidDeposit(origin + new Vector3(-1f, 0f, -3f));
+        FluidDeposit(origin + new Vector3(0f, 0f, -3f));
+        FluidDeposit(origin + new Vector3(1f, 0f, -4f));
+        FluidDeposit(origin + new Vector3(-1f, 0f, -4f));
         var coalAt = origin + new Vector3(10f, 0f, -2f);
         Deposit(DepositLooks.Coal, Coal, coalAt);
 

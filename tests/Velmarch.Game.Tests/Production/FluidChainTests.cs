@@ -15,9 +15,9 @@ public sealed class FluidChainTests
     /// <summary>Crude oil tiles behind a rig standing at the origin facing +z: the pump point's tile and two farther ones.</summary>
     private static List<Vein> OilField(FactoryWorld world) =>
     [
-        world.FluidDeposit(new Vector3(0f, 0f, -2f), CrudeOil, 40, DepositLooks.CrudeOil),
-        world.FluidDeposit(new Vector3(1f, 0f, -3f), CrudeOil, 40, DepositLooks.CrudeOil),
-        world.FluidDeposit(new Vector3(-1f, 0f, -3f), CrudeOil, 40, DepositLooks.CrudeOil),
+        world.FluidDeposit(new Vector3(0f, 0f, -3f), CrudeOil, 40, DepositLooks.CrudeOil),
+        world.FluidDeposit(new Vector3(1f, 0f, -4f), CrudeOil, 40, DepositLooks.CrudeOil),
+        world.FluidDeposit(new Vector3(-1f, 0f, -4f), CrudeOil, 40, DepositLooks.CrudeOil),
     ];
 
     [Fact]
@@ -52,6 +52,32 @@ public sealed class FluidChainTests
         Assert.Equal(Sulfur, storage.outputItemList[0].ID);
         Assert.All(line, p => Assert.True(p.fluidID == CrudeOil || p.fluidID == -1));
         Assert.True(field[1].amount + field[2].amount < 80);
+    }
+
+    [Fact]
+    public void ARigStandsAgainstTheFluidWallsOfAGeneratedSpringAndPumpsOverThem()
+    {
+        using var world = new FactoryWorld();
+        // A spring as world generation lays it: the fluid tile and a wall on each of its eight neighbours.
+        var spring = world.FluidDeposit(new Vector3(0f, 0f, -3f), 0, 40);
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                if (dx != 0 || dz != 0)
+                {
+                    world.Runtime.Templates.Instantiate(WorldTemplates.FluidWall, new Vector3(dx, 0f, -3f + dz), Quaternion.Identity);
+                }
+            }
+        }
+        world.Place(4, 0, new Vector3(-8f, 0f, 3f));
+
+        var rig = world.Place(3, 1, Vector3.Zero).GetComponent<FluidRig>()!;
+        world.Ticks(5);
+
+        Assert.Same(spring, rig.fluidAtPumpPoint);
+        Assert.False(rig.isFluidSignal);
+        Assert.True(rig.isWorking);
     }
 
     [Theory]

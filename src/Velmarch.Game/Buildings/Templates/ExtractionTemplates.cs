@@ -14,10 +14,11 @@ internal static class ExtractionTemplates
     public const string FluidRig = "building/fluid-rig";
 
     /// <summary>
-    /// Where the rig's pump sits: one tile past its back edge, because fluid under the footprint blocks
-    /// placement; the rig stands beside a field and reaches into it.
+    /// Where the rig's pump sits: two tiles past its back edge. Fluid under the footprint blocks
+    /// placement, and every generated field is ringed by fluid walls, which block it too; so the rig
+    /// stands against the ring and reaches over it into the field.
     /// </summary>
-    public static readonly Vector3 PumpPoint = new(0f, 0f, -2f);
+    public static readonly Vector3 PumpPoint = new(0f, 0f, -3f);
 
     public static void Register(TemplateRegistry registry)
     {
