@@ -67,5 +67,8 @@ internal static class ExtractionTemplates
         Shapes.Block(b, new Vector3(-0.3f, 0.5f, -1.1f), new Vector3(0.3f, 1.1f, -0.6f), Palette.Hazard);
         Shapes.Prism(b, 6, 0.08f, 0.08f, 0.3f, 1.7f, new Vector3(0f, 0f, 1.05f), Palette.Steel);
         Shapes.Prism(b, 8, 0.35f, 0.35f, 0.3f, 1f, new Vector3(0.7f, 0f, -0.7f), Palette.White);
+        // The suction line: out of the back, over the wall ring, down into the field at the pump point.
+        Shapes.Block(b, new Vector3(-0.09f, 0.85f, PumpPoint.Z - 0.09f), new Vector3(0.09f, 1.03f, -1.1f), Palette.Steel);
+        Shapes.Prism(b, 6, 0.11f, 0.11f, 0f, 1.03f, new Vector3(0f, 0f, PumpPoint.Z), Palette.Steel);
     });
 }

@@ -309,7 +309,8 @@ public static class TextIds
     public const int StallOutputFull = 1230;
     public const int StallWrongItem = 1231;
     public const int BuyerAmountTip = 1232;
-    public const int BuildingPanelsLast = 1232;
+    public const int StatusPickedUp = 1233;
+    public const int BuildingPanelsLast = 1233;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();

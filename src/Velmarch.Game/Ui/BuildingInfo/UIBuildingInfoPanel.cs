@@ -255,6 +255,7 @@ public sealed class UIBuildingInfoPanel : Component
         var production = buildingMain?.GetComponent<BuildingProduction>();
         var id = stall >= 0 ? stall
             : !isPickedRecipe ? TextIds.InfoNoRecipe
+            : buildingMain is { isBuildingRunning: false } ? TextIds.StatusPickedUp
             : production is { isCrafting: true } ? TextIds.StatusWorking
             : TextIds.StatusWaiting;
         if (id == shownStatus)
