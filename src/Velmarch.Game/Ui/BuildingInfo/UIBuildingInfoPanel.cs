@@ -206,7 +206,7 @@ public sealed class UIBuildingInfoPanel : Component
             return;
         }
         var input = Runtime.Input;
-        if (!input.IsTextInputActive && input.GetKeyDown(Key.Escape) && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
+        if (PanelKeys.Escape(input))
         {
             if (IsRecipeListOpen && isPickedRecipe)
             {

@@ -202,7 +202,7 @@ public sealed class UIBuyerInfoPanel : Component
             return;
         }
         var input = Runtime.Input;
-        if (!input.IsTextInputActive && input.GetKeyDown(Key.Escape) && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
+        if (PanelKeys.Escape(input))
         {
             if (IsItemListOpen && isItemPicked)
             {

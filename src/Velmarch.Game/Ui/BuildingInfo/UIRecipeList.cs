@@ -42,7 +42,7 @@ public sealed class UIRecipeList : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        if (IsOpen && !input.IsTextInputActive && input.GetKeyDown(Key.Escape) && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
+        if (IsOpen && PanelKeys.Escape(input))
         {
             OpenCloseRecipePanel(false);
         }
