@@ -362,6 +362,11 @@ public sealed class BuildingSystem : Component, IPointerGesture
                     break;
                 case TypeOfBuilding.Pipe:
                     Headings.Set(piece, 0f);
+                    // Every other piece, counted over the whole preview, shows a window onto the fluid.
+                    if (j % 2 == 0)
+                    {
+                        piece.GetComponentInChildren<Pipe>()?.ChangeShowFluid();
+                    }
                     main?.OnCreateLinePipes();
                     break;
                 case TypeOfBuilding.Rail:

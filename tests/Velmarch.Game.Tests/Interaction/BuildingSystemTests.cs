@@ -10,6 +10,7 @@ namespace Velmarch.Game.Tests.Interaction;
 public sealed class BuildingSystemTests
 {
     private const int Conveyors = 0;
+    private const int PipesCategory = 1;
     private const int Logistics = 7;
     private const int Rail = 0;
     private const int Extraction = 3;
@@ -113,6 +114,31 @@ public sealed class BuildingSystemTests
             Assert.Equal(Start + new Vector3(stepX * i, 0f, stepZ * i), preview[i].Position);
             Assert.Equal(heading, Headings.Of(preview[i]));
         }
+    }
+
+    [Fact]
+    public void ADrawnPipeLineShowsAWindowOnEveryOtherPieceAndJoinsStraight()
+    {
+        using var world = new BuildWorld(sandbox: true);
+        world.Panel.HeightLevelBtn(0);
+        world.Pick(PipesCategory, 0);
+        // As with conveyors, the drag ends one tile past the last piece.
+        world.DragOver([.. Enumerable.Range(0, 5).Select(i => Start + new Vector3(i, 0f, 0.2f))]);
+        world.Panel.ConfirmBtn();
+        world.Frame();
+
+        var all = new List<Pipe>();
+        world.Runtime.Scenes.FindObjectsOfType(all);
+        var line = Enumerable.Range(0, 4)
+            .Select(i => all.Single(p => Vector3.Distance(p.SceneObject.Position with { Y = 0f }, Start + new Vector3(i, 0f, 0f)) < 0.01f))
+            .ToList();
+
+        Assert.Equal([true, false, true, false], line.Select(p => p.GetShowFluid()));
+        // A piece in the middle is linked left and right and shows its straight model turned to join them.
+        var middle = line[1];
+        Assert.True(middle.modelI1!.ActiveSelf);
+        Assert.Equal(0f, Headings.Of(middle.modelI1), 0.01f);
+        Assert.True(line[2].modelI2!.ActiveSelf);
     }
 
     [Fact]

@@ -14,21 +14,21 @@ internal static class PipeMeshes
     private const float Radius = 0.16f;
     private const float Ground = -TemplateKit.BeltHeight;
 
-    public static Mesh StraightMesh => BuildingMeshes.Current.Get("pipe/i1", static b => Arms(b, north: true, south: true, east: false, west: false));
+    public static Mesh StraightMesh => BuildingMeshes.Current.Get("pipe/i1", static b => Across(b, static m => Arms(m, north: true, south: true, east: false, west: false)));
 
-    public static Mesh WindowMesh => BuildingMeshes.Current.Get("pipe/i2", static b =>
+    public static Mesh WindowMesh => BuildingMeshes.Current.Get("pipe/i2", static b => Across(b, static m =>
     {
-        Arms(b, north: true, south: true, east: false, west: false);
-        Shapes.BlockAt(b, new Vector3(0f, Axis + Radius + 0.02f, 0f), new Vector3(0.12f, 0.04f, 0.3f), Palette.DarkSteel);
-    });
+        Arms(m, north: true, south: true, east: false, west: false);
+        Shapes.BlockAt(m, new Vector3(0f, Axis + Radius + 0.02f, 0f), new Vector3(0.12f, 0.04f, 0.3f), Palette.DarkSteel);
+    }));
 
     /// <summary>The window surface of the straight pipe with a window, tinted by the fluid.</summary>
     public static Mesh FluidWindow => BuildingMeshes.Current.Get("pipe/window", static b =>
-        Shapes.TubeZ(b, Sides, Radius + 0.01f, -0.18f, 0.18f, 0f, Axis, Palette.Glass));
+        Across(b, static m => Shapes.TubeZ(m, Sides, Radius + 0.01f, -0.18f, 0.18f, 0f, Axis, Palette.Glass)));
 
-    public static Mesh CornerMesh => BuildingMeshes.Current.Get("pipe/l", static b => Arms(b, north: true, south: false, east: true, west: false));
+    public static Mesh CornerMesh => BuildingMeshes.Current.Get("pipe/l", static b => Across(b, static m => Arms(m, north: true, south: false, east: true, west: false)));
 
-    public static Mesh TeeMesh => BuildingMeshes.Current.Get("pipe/t", static b => Arms(b, north: true, south: true, east: true, west: false));
+    public static Mesh TeeMesh => BuildingMeshes.Current.Get("pipe/t", static b => Across(b, static m => Arms(m, north: true, south: true, east: true, west: false)));
 
     public static Mesh CrossMesh => BuildingMeshes.Current.Get("pipe/plus", static b => Arms(b, north: true, south: true, east: true, west: true));
 
@@ -50,6 +50,12 @@ internal static class PipeMeshes
         Shapes.With(b, shear, static m => Shapes.TubeZ(m, Sides, Radius, -0.5f, 0.5f, 0f, Axis, Palette.BodyLight));
         b.Wedge(new Vector3(0.35f, TemplateKit.RaisedHeight, 1f), new Vector3(0f, Ground, 0f), Palette.Concrete);
     });
+
+    // The pipe turns its shapes by heading with the straight one at 0 degrees running left to right,
+    // the corner joining front and left and the tee front, left and right; the arms below are drawn
+    // along the segment's own axes, so each shape is laid a quarter turn back.
+    private static void Across(MeshBuilder b, Action<MeshBuilder> draw) =>
+        Shapes.With(b, Matrix4x4.CreateFromQuaternion(Velmarch.Platform.Scene.Rotations.Yaw(-90f)), draw);
 
     private static void Arms(MeshBuilder b, bool north, bool south, bool east, bool west)
     {
