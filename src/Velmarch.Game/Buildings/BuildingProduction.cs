@@ -160,6 +160,9 @@ public sealed class BuildingProduction : Component, IBuildingProduction
         main.ChangeSignal(stalled ? main.buildingSignal : null);
     }
 
+    /// <summary>The slots hold what the next batch takes: between two batches the machine is not waiting.</summary>
+    public bool HasInputsForBatch() => isRecipeSet && buildingStorage is not null && InputsReady(buildingStorage);
+
     private bool InputsReady(BuildingStorage storage)
     {
         for (var i = 0; i < inputItemList.Count && i < storage.inputItemList.Count; i++)

@@ -256,7 +256,7 @@ public sealed class UIBuildingInfoPanel : Component
         var id = stall >= 0 ? stall
             : !isPickedRecipe ? TextIds.InfoNoRecipe
             : buildingMain is { isBuildingRunning: false } ? TextIds.StatusPickedUp
-            : production is { isCrafting: true } ? TextIds.StatusWorking
+            : production is not null && (production.isCrafting || production.HasInputsForBatch()) ? TextIds.StatusWorking
             : TextIds.StatusWaiting;
         if (id == shownStatus)
         {
