@@ -1,4 +1,7 @@
 using System.Numerics;
+using Velmarch.Platform.Scene;
+using Velmarch.Game.Core.State;
+using Velmarch.Game.Buildings;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Ui;
@@ -38,6 +41,12 @@ public sealed class SidePanel
     }
 
     public float RowWidth => Width - 48f;
+
+    /// <summary>The placed building a stage change selects; none for one being created or another stage.</summary>
+    public static BuildingMain? SelectedPlacedBuilding(GameGlobal? global, Stage stage, SceneObject? selected) =>
+        stage == Stage.Select && global is { pickedBuilding.isCreating: false } && selected.IsAlive()
+            ? selected!.GetComponent<BuildingMain>()
+            : null;
 
     /// <summary>The card's bottom edge in reference units while shown, else its top.</summary>
     public float Bottom => cg.IsShown || cg.Alpha > 0f ? card.AnchoredPosition.Y + card.Size.Y : card.AnchoredPosition.Y;

@@ -64,8 +64,7 @@ public sealed class UIBuildingDepositInfo : Component
 
     private void OnBuildingStageChanged(Stage stage, SceneObject? selected)
     {
-        if (stage == Stage.Select && global is { pickedBuilding.isCreating: false } && selected.IsAlive()
-            && selected!.GetComponent<BuildingMain>() is { } main)
+        if (SidePanel.SelectedPlacedBuilding(global, stage, selected) is { } main)
         {
             OpenBuildingDeposit(main);
         }

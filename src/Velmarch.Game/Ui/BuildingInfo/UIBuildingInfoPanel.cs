@@ -200,23 +200,16 @@ public sealed class UIBuildingInfoPanel : Component
         {
             return;
         }
-        if (!buildingMain.IsAlive() || buildingMain!.IsDeleted)
+        switch (PanelKeys.CloseRequest(Runtime.Input, buildingMain, IsRecipeListOpen && isPickedRecipe))
         {
-            CloseBuildingInfoPanelBtn();
-            return;
-        }
-        var input = Runtime.Input;
-        if (PanelKeys.Escape(input))
-        {
-            if (IsRecipeListOpen && isPickedRecipe)
-            {
+            case PanelClose.Chooser:
                 CloseRecipePanelBtn();
-            }
-            else
-            {
+                return;
+            case PanelClose.Panel:
                 CloseBuildingInfoPanelBtn();
-            }
-            return;
+                return;
+            default:
+                break;
         }
         if (isPickedRecipe && buildingStorage is not null)
         {

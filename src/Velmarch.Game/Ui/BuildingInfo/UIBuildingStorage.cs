@@ -75,8 +75,7 @@ public sealed class UIBuildingStorage : Component
     // A placed building the player selects shows what it holds; one being created does not.
     private void OnBuildingStageChanged(Stage stage, SceneObject? selected)
     {
-        if (stage == Stage.Select && global is { pickedBuilding.isCreating: false } && selected.IsAlive()
-            && selected!.GetComponent<BuildingMain>() is { } main)
+        if (SidePanel.SelectedPlacedBuilding(global, stage, selected) is { } main)
         {
             OpenBuildingStorage(main);
         }

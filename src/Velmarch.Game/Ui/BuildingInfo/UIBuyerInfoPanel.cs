@@ -196,23 +196,16 @@ public sealed class UIBuyerInfoPanel : Component
         {
             return;
         }
-        if (!buildingMain.IsAlive() || buildingMain!.IsDeleted)
+        switch (PanelKeys.CloseRequest(Runtime.Input, buildingMain, IsItemListOpen && isItemPicked))
         {
-            CloseBuyerInfoPanelBtn();
-            return;
-        }
-        var input = Runtime.Input;
-        if (PanelKeys.Escape(input))
-        {
-            if (IsItemListOpen && isItemPicked)
-            {
+            case PanelClose.Chooser:
                 CloseItemListPanelBtn();
-            }
-            else
-            {
+                return;
+            case PanelClose.Panel:
                 CloseBuyerInfoPanelBtn();
-            }
-            return;
+                return;
+            default:
+                break;
         }
         if (isItemPicked)
         {
