@@ -52,7 +52,7 @@ internal sealed class FactoryScenario : IBenchScenario
         using var runtime = new GameRuntime();
         CatalogueLoader.LoadShipped().Install(runtime, runtime.Settings);
         // The program's start-up default: an autosave every ten minutes (it finds no data folder here).
-        runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
+        runtime.Settings.SetFloat(GameGlobal.AutoSaveSettingKey, 10f);
         WorldTemplates.Register(runtime.Templates);
         BuildingsSetup.Install(runtime);
         GameMapSettings.GetOrCreate().SetGameMapSettings(0, 0, true, false);

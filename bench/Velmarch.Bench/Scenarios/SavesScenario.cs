@@ -105,7 +105,7 @@ internal sealed class SavesScenario : IBenchScenario
         var runtime = new GameRuntime { Files = new DataFolder(folder) };
         GameBoot.Install(runtime, asset);
         // Only the explicit saves below write; no autosave in between.
-        runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, int.MaxValue);
+        runtime.Settings.SetFloat(GameGlobal.AutoSaveSettingKey, int.MaxValue);
         if (continued)
         {
             GameMapSettings.GetOrCreate().SetGameMapSettings(0, 0, false, false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.World;
 using Velmarch.Platform.Input;
@@ -303,19 +304,19 @@ public sealed class CameraMovement : Component
         }
         var forward = 0f;
         var right = 0f;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up))
+        if (KeyBindings.Current.Held(input, KeyActions.PanUp))
         {
             forward += 1f;
         }
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down))
+        if (KeyBindings.Current.Held(input, KeyActions.PanDown))
         {
             forward -= 1f;
         }
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right))
+        if (KeyBindings.Current.Held(input, KeyActions.PanRight))
         {
             right += 1f;
         }
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left))
+        if (KeyBindings.Current.Held(input, KeyActions.PanLeft))
         {
             right -= 1f;
         }

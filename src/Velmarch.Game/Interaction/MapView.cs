@@ -1,4 +1,5 @@
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
@@ -40,15 +41,15 @@ public sealed class MapView : Component
         {
             return;
         }
-        if (input.GetKeyDown(Key.E))
+        if (KeyBindings.Current.Pressed(input, KeyActions.Underground))
         {
             ChangeMap(false);
         }
-        if (input.GetKeyDown(Key.M))
+        if (KeyBindings.Current.Pressed(input, KeyActions.Map))
         {
             OpenMiniMap();
         }
-        if (input.GetKeyDown(Key.P) && (GameGlobal.Instance()?.stage ?? Stage.None) == Stage.None)
+        if (KeyBindings.Current.Pressed(input, KeyActions.OtherPlanet) && (GameGlobal.Instance()?.stage ?? Stage.None) == Stage.None)
         {
             ChangePlanet();
         }

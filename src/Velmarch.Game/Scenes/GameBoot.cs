@@ -5,6 +5,7 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
 using Velmarch.Game.Ui.BuildingInfo;
+using Velmarch.Game.Ui.Settings;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
@@ -30,11 +31,8 @@ public static class GameBoot
         var db = Database.Instance();
         db.currentGameVersion = ContentVersion(ApplicationInfo.Version);
         GameMapSettings.GetOrCreate().gameVersion = db.currentGameVersion;
-        // The autosave interval starts at 10 minutes when it was never chosen.
-        if (runtime.Settings.GetInt(GameGlobal.AutoSaveSettingKey, 0) == 0)
-        {
-            runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
-        }
+        // Stored preferences are put into shape and applied: volumes, picture, window, autosave.
+        SettingsApply.LoadSettingOnStartApp(runtime);
         WorldScene.Install(runtime);
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);

@@ -3,6 +3,7 @@ using Velmarch.Game.Core;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Ui;
+using Velmarch.Game.Ui.Settings;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Scenes;
@@ -38,6 +39,9 @@ public static class GameScene
         runtime.Service<GameSceneParts>().Raise(runtime);
         HelpOverlay.Create();
         UIPausePanel.Create();
+        UiGameRunningStats.Create();
+        WorldInfoBadge.Create();
+        UIGameSettings.Create();
         UIMessageBox.Create();
         return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();
     }

@@ -390,11 +390,18 @@ public sealed class Menu : Component
     {
         var settings = GameMapSettings.GetOrCreate();
         settings.SetGameMapSettings(slot, gameVersion, true, false);
+        // The world settings panel hands over its seed, mode and planets (a random seed and the shipped
+        // values when it was never opened); a seed that is no number keeps the player here.
+        var worldSettings = UIWorldSettings.Instance();
+        if (worldSettings is null)
+        {
+            settings.SetWorldSettings(UIWorldSettings.RandomSeed(Runtime), false, Runtime.Service<PersistenceState>().DefaultPlanets(Database.Instance()));
+        }
+        else if (!worldSettings.SaveWorldSettingsBtn())
+        {
+            return;
+        }
         UpdateGameData(slot);
-        // There is no world settings panel in this version: the catalogue's own values and a fresh seed.
-        var db = Database.Instance();
-        var seed = (int)(Runtime.Service<SaveIndexClock>().Now().Ticks % 1_000_000L);
-        settings.SetWorldSettings(seed, false, Runtime.Service<PersistenceState>().DefaultPlanets(db));
         Utilities.LoadScene(this, GameScenes.Game);
     }
 
@@ -437,9 +444,10 @@ public sealed class Menu : Component
         playButton = PanelStyle.Button(panel, "Play", db.GetLocaleText(TextIds.MenuPlay), UiAnchor.Center, new Vector2(0f, 20f), new Vector2(420f, 100f), accent: true);
         playButton.Tooltip = db.GetLocaleText(TextIds.MenuPlayTip);
         playButton.OnClick.Add(PlayBtn);
-        quitButton = PanelStyle.Button(panel, "Quit", db.GetLocaleText(TextIds.MenuQuit), UiAnchor.Center, new Vector2(0f, 150f), new Vector2(420f, 100f));
+        quitButton = PanelStyle.Button(panel, "Quit", db.GetLocaleText(TextIds.MenuQuit), UiAnchor.Center, new Vector2(0f, 280f), new Vector2(420f, 100f));
         quitButton.Tooltip = db.GetLocaleText(TextIds.MenuQuitTip);
         quitButton.OnClick.Add(ExitBtn);
+        MenuSettingsHooks.AddMainButtons(panel);
 
         gameVersionText = PanelStyle.Label(panel, "Version", "v" + applicationVersion, 30f);
         gameVersionText.Place(UiAnchor.BottomRight, new Vector2(-32f, -24f), new Vector2(400f, 44f));
@@ -474,6 +482,7 @@ public sealed class Menu : Component
         }
         BackButton(newPlayPanel);
         BackButton(continuePlayPanel);
+        MenuSettingsHooks.AddWorldSettings(newPlayPanel);
         DisableAllPanels();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
@@ -59,11 +60,11 @@ public sealed class HelpOverlay : Component
         {
             return;
         }
-        if (input.GetKeyDown(Key.F1))
+        if (KeyBindings.Current.Pressed(input, KeyActions.Help))
         {
             Toggle();
         }
-        else if (IsOpen && input.GetKeyDown(Key.Escape))
+        else if (IsOpen && KeyBindings.Current.Pressed(input, KeyActions.Cancel))
         {
             panel.Hide();
         }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
+using Velmarch.Game.Core.Settings;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
 using Velmarch.Game.Transport;
@@ -230,6 +232,9 @@ public sealed class UIGamePanel : Component
         return button;
     }
 
+    /// <summary>Shows the tilt switch as the wheel setting asks.</summary>
+    public void CheckCameraZoomRotateBtn() => RefreshViewButtons();
+
     /// <summary>Captions and highlights follow the view: the layer button names where it takes you.</summary>
     public void RefreshViewButtons()
     {
@@ -247,6 +252,8 @@ public sealed class UIGamePanel : Component
         topDownButton.Text = db.GetLocaleText(TextIds.ViewTopDown);
         lockButton.Text = db.GetLocaleText(TextIds.ViewLock);
         tiltButton.Text = db.GetLocaleText(TextIds.ViewTilt);
+        // The tilt switch only matters when the wheel may either zoom or turn.
+        tiltButton.SetActive(PlayerSettings.GetBool(Runtime.Settings, SettingKeys.CameraZoomRotateEnabled));
         Highlight(miniMapButton, g?.stage == Stage.InMiniMap);
         Highlight(topDownButton, mapView?.isTopDown ?? false);
         Highlight(lockButton, mapView?.isCameraLocked ?? false);
@@ -296,14 +303,14 @@ public sealed class UIGamePanel : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        var any = input.GetKeyDown(Key.R) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)
-            || input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.I) || input.GetMouseButtonDown(MouseButton.Right);
+        var any = KeyBindings.Current.Pressed(input, KeyActions.Rotate) || KeyBindings.Current.Pressed(input, KeyActions.Confirm) || KeyBindings.Current.Pressed(input, KeyActions.Cancel)
+            || KeyBindings.Current.Pressed(input, KeyActions.DeleteMode) || KeyBindings.Current.Pressed(input, KeyActions.InputsOutputs) || input.GetMouseButtonDown(MouseButton.Right);
         if (!any || global is null || input.IsTextInputActive || OverlayOpen())
         {
             return;
         }
         var stage = global.stage;
-        if (input.GetKeyDown(Key.R) && stage == Stage.Select && isMoveEnabled)
+        if (KeyBindings.Current.Pressed(input, KeyActions.Rotate) && stage == Stage.Select && isMoveEnabled)
         {
             if (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift))
             {
@@ -314,19 +321,19 @@ public sealed class UIGamePanel : Component
                 RotateRightBtn();
             }
         }
-        if (input.GetKeyDown(Key.Enter) && stage is Stage.Select or Stage.Created)
+        if (KeyBindings.Current.Pressed(input, KeyActions.Confirm) && stage is Stage.Select or Stage.Created)
         {
             ConfirmBtn();
         }
-        else if (input.GetKeyDown(Key.Escape) || (input.GetMouseButtonDown(MouseButton.Right) && !input.IsPointerOverUi))
+        else if (KeyBindings.Current.Pressed(input, KeyActions.Cancel) || (input.GetMouseButtonDown(MouseButton.Right) && !input.IsPointerOverUi))
         {
             CancelKey();
         }
-        else if (input.GetKeyDown(Key.Delete))
+        else if (KeyBindings.Current.Pressed(input, KeyActions.DeleteMode))
         {
             DeleteKey();
         }
-        if (input.GetKeyDown(Key.I))
+        if (KeyBindings.Current.Pressed(input, KeyActions.InputsOutputs))
         {
             ShowInputOutput();
         }

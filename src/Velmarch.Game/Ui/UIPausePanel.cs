@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
@@ -7,6 +8,7 @@ using Velmarch.Game.Scenes;
 using Velmarch.Game.Ui.Menu;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Research;
+using Velmarch.Game.Ui.Settings;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
@@ -28,6 +30,7 @@ public sealed class UIPausePanel : Component
     public UiButton continueButton = null!;
     public UiButton saveButton = null!;
     public UiButton homeButton = null!;
+    public UiButton settingsButton = null!;
 
     /// <summary>The always-visible button that opens the panel.</summary>
     public UiButton pauseButton = null!;
@@ -60,13 +63,13 @@ public sealed class UIPausePanel : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        if (input.IsTextInputActive || !input.GetKeyDown(Key.Escape))
+        if (input.IsTextInputActive || !KeyBindings.Current.Pressed(input, KeyActions.Cancel))
         {
             return;
         }
         if (IsOpen)
         {
-            if (!(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
+            if (!(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false) && !(UIGameSettings.Instance()?.OwnsEscape ?? false))
             {
                 ContinueBtn();
             }
@@ -80,7 +83,7 @@ public sealed class UIPausePanel : Component
     private void NoteWhetherEscapeIsFree()
     {
         var input = Runtime.Input;
-        escapeIsFree = input.GetKeyDown(Key.Escape) && !input.IsTextInputActive && !IsOpen && NothingElseWantsEscape();
+        escapeIsFree = KeyBindings.Current.Pressed(input, KeyActions.Cancel) && !input.IsTextInputActive && !IsOpen && NothingElseWantsEscape();
     }
 
     /// <summary>No dialog, loading screen or panel is open and build mode has nothing picked.</summary>
@@ -94,6 +97,7 @@ public sealed class UIPausePanel : Component
         if ((HelpOverlay.Instance()?.IsOpen ?? false)
             || (UIResearchPanel.Instance()?.IsOpen ?? false)
             || (UIMoneyOverview.Instance()?.IsOpen ?? false)
+            || (UIGameSettings.Instance()?.IsOpen ?? false)
             || (UIGamePanel.Instance()?.isBuildingListOpened ?? false))
         {
             return false;
@@ -175,7 +179,7 @@ public sealed class UIPausePanel : Component
 
         panel = root.AddChild(new UiGroup("PausePanel"));
         PanelStyle.Veil(panel, "Veil", 0.6f);
-        var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(720f, 580f));
+        var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(720f, 700f));
         titleText = PanelStyle.Label(card, "Title", db.GetLocaleText(TextIds.PauseTitle), 56f, UiFontStyle.Bold);
         titleText.Place(UiAnchor.Top, new Vector2(0f, 36f), new Vector2(640f, 80f));
         titleText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
@@ -186,6 +190,9 @@ public sealed class UIPausePanel : Component
         saveButton.OnClick.Add(SaveBtn);
         homeButton = PanelStyle.Button(card, "Home", db.GetLocaleText(TextIds.PauseHome), UiAnchor.Top, new Vector2(0f, 374f), new Vector2(480f, 92f));
         homeButton.OnClick.Add(HomeBtn);
+        settingsButton = PanelStyle.Button(card, "Settings", db.GetLocaleText(TextIds.SettingsButton), UiAnchor.Top, new Vector2(0f, 486f), new Vector2(480f, 92f));
+        settingsButton.Tooltip = db.GetLocaleText(TextIds.SettingsButtonTip);
+        settingsButton.OnClick.Add(() => UIGameSettings.Instance()?.OpenCloseSettings(true));
         noteText = PanelStyle.Label(card, "Note", db.GetLocaleText(TextIds.PauseTutorialNote), 26f);
         noteText.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(640f, 92f));
         noteText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);

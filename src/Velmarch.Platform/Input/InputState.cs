@@ -90,6 +90,32 @@ public sealed class InputState
         keyHeld[i] = down;
     }
 
+    /// <summary>
+    /// Takes this frame's press of a key away, so nothing after the caller sees it (a key being
+    /// captured for a binding must not also do what it is bound to).
+    /// </summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        var i = (int)key;
+        if (i > 0 && i < keyPressed.Length)
+        {
+            keyPressed[i] = false;
+        }
+    }
+
+    /// <summary>The first key pressed on this frame, in key order; <see cref="Key.None"/> when none.</summary>
+    public Key FirstKeyDown()
+    {
+        for (var i = 1; i < keyPressed.Length; i++)
+        {
+            if (keyPressed[i])
+            {
+                return (Key)i;
+            }
+        }
+        return Key.None;
+    }
+
     public void AddTouch(Touch touch) => touches.Add(touch);
 
     public void AddTypedCharacter(char c) => typed.Add(c);

@@ -43,17 +43,40 @@ public sealed class StoredSettings
     /// <summary>True when values changed since the last load or save.</summary>
     public bool IsDirty => dirty;
 
+    /// <summary>
+    /// The int under the key. A number stored as a float (an older file, or a writer of the other
+    /// kind) reads rounded rather than vanishing behind the default.
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return ints.TryGetValue(key, out var value) ? value : defaultValue;
+        if (ints.TryGetValue(key, out var value))
+        {
+            return value;
+        }
+        if (floats.TryGetValue(key, out var number) && float.IsFinite(number))
+        {
+            return (int)Math.Clamp(MathF.Round(number, MidpointRounding.AwayFromZero), int.MinValue, int.MaxValue);
+        }
+        return defaultValue;
     }
 
+    /// <summary>The float under the key; a number stored as an int reads as that number.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return floats.TryGetValue(key, out var value) ? value : defaultValue;
+        if (floats.TryGetValue(key, out var value))
+        {
+            return value;
+        }
+        return ints.TryGetValue(key, out var whole) ? whole : defaultValue;
     }
+
+    /// <summary>True when the key holds an int (not a float or a text).</summary>
+    public bool HoldsInt(string key) => ints.ContainsKey(key ?? throw new ArgumentNullException(nameof(key)));
+
+    /// <summary>True when the key holds a float (not an int or a text).</summary>
+    public bool HoldsFloat(string key) => floats.ContainsKey(key ?? throw new ArgumentNullException(nameof(key)));
 
     public string GetString(string key, string defaultValue = "")
     {

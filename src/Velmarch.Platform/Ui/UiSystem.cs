@@ -55,6 +55,8 @@ public sealed class UiSystem
     private Key repeatKey;
     private float repeatTimer;
 
+    private float userScale = 1f;
+
     public UiSystem(ITextMeasurer? measurer = null)
     {
         textMeasurer = measurer ?? ApproximateTextMeasurer.Instance;
@@ -87,6 +89,30 @@ public sealed class UiSystem
 
     /// <summary>Window pixels per reference unit.</summary>
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>The smallest layout area, in reference units, that a larger interface keeps.</summary>
+    public const float MinimumLayoutWidth = 1600f;
+
+    public const float MinimumLayoutHeight = 900f;
+
+    /// <summary>
+    /// The player's interface size on top of fitting the reference resolution to the window: above 1
+    /// controls grow (down to a layout area of 1600x900), below 1 they shrink.
+    /// </summary>
+    public float UserScale
+    {
+        get => userScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (v == userScale)
+            {
+                return;
+            }
+            userScale = v;
+            ApplyScreenSize();
+        }
+    }
 
     public Vector2 ScreenSize => screenSize;
 
@@ -300,7 +326,10 @@ public sealed class UiSystem
 
     private void ApplyScreenSize()
     {
-        Scale = MathF.Min(screenSize.X / ReferenceWidth, screenSize.Y / ReferenceHeight);
+        var fit = MathF.Min(screenSize.X / ReferenceWidth, screenSize.Y / ReferenceHeight);
+        // A larger interface may not shrink the layout area below what the panels are built for.
+        var largest = MathF.Min(screenSize.X / MinimumLayoutWidth, screenSize.Y / MinimumLayoutHeight);
+        Scale = MathF.Max(MathF.Min(fit * userScale, largest), fit * 0.5f);
         RootRect = new UiRect(0f, 0f, screenSize.X / Scale, screenSize.Y / Scale);
         Root.SetLayerRect(RootRect);
         Overlay.SetLayerRect(RootRect);

@@ -53,7 +53,7 @@ internal static class HeadlessRunner
         if (!options.Save)
         {
             // A run that was not asked to save writes nothing, autosaves included (in memory only).
-            runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, int.MaxValue);
+            runtime.Settings.SetFloat(GameGlobal.AutoSaveSettingKey, int.MaxValue);
         }
         int slot;
         if (options.NewWorld)

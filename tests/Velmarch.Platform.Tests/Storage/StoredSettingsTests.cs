@@ -89,8 +89,16 @@ public sealed class StoredSettingsTests : IDisposable
 
         settings.SetInt("x", 1);
         settings.SetFloat("x", 2.5f);
-        Assert.Equal(-1, settings.GetInt("x", -1));
+        Assert.True(settings.HoldsFloat("x"));
+        Assert.False(settings.HoldsInt("x"));
         Assert.Equal(2.5f, settings.GetFloat("x"));
+
+        // A number of the other kind reads converted rather than falling back to the default.
+        Assert.Equal(3, settings.GetInt("x", -1));
+        settings.SetInt("whole", 7);
+        Assert.Equal(7f, settings.GetFloat("whole", -1f));
+        settings.SetString("text", "7");
+        Assert.Equal(-1, settings.GetInt("text", -1));
 
         settings.SetString("gone", "soon");
         settings.SetInt("kept", 3);
@@ -101,7 +109,7 @@ public sealed class StoredSettingsTests : IDisposable
         var reloaded = new StoredSettings(SettingsPath);
         Assert.False(reloaded.HasKey("gone"));
         Assert.Equal(2.5f, reloaded.GetFloat("x"));
-        Assert.Equal(-1, reloaded.GetInt("x", -1));
+        Assert.True(reloaded.HoldsFloat("x"));
         Assert.Equal(3, reloaded.GetInt("kept"));
 
         reloaded.DeleteAll();

@@ -91,15 +91,42 @@ public sealed class Database
     /// unknown language counts as language 0 and an unknown id as an empty text, so a damaged settings
     /// file can never take the game down.
     /// </summary>
-    public string GetLocaleText(int localeID)
+    public string GetLocaleText(int localeID) => GetLocaleText(localeID, settings.GetInt(LocalizationSettingKey, 0));
+
+    /// <summary>The language index every text comes from, kept within the languages shipped.</summary>
+    public int CurrentLanguage
     {
-        var language = settings.GetInt(LocalizationSettingKey, 0);
+        get
+        {
+            var language = settings.GetInt(LocalizationSettingKey, 0);
+            return language < 0 || language >= localizations.Count ? 0 : language;
+        }
+    }
+
+    /// <summary>Text <paramref name="localeID"/> in a given language, with the same fallbacks as <see cref="GetLocaleText(int)"/>.</summary>
+    public string GetLocaleText(int localeID, int language)
+    {
         if (language < 0 || language >= localizations.Count)
         {
             language = 0;
         }
         var text = TextAt(language, localeID);
         return text.Length == 0 && language != 0 ? TextAt(0, localeID) : text;
+    }
+
+    /// <summary>Raised after the player chose another language, with the old and the new index.</summary>
+    public event Action<int, int>? LanguageChanged;
+
+    /// <summary>Stores the language and tells everything that shows texts.</summary>
+    public void SetLanguage(int language)
+    {
+        var before = CurrentLanguage;
+        var chosen = language < 0 || language >= localizations.Count ? 0 : language;
+        settings.SetInt(LocalizationSettingKey, chosen);
+        if (chosen != before)
+        {
+            LanguageChanged?.Invoke(before, chosen);
+        }
     }
 
     /// <summary>Locks every research: a new normal world or the tutorial starts.</summary>

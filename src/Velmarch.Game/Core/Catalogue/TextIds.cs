@@ -313,6 +313,101 @@ public static class TextIds
     public const int BuildingPanelsLast = 1233;
 
     /// <summary>Every cited id, ascending.</summary>
+    // ---- settings, key bindings and world settings --------------------------------------------
+
+    public const int SettingsTitle = 2500;
+    public const int SettingsButton = 2501;
+    public const int SettingsButtonTip = 2502;
+    public const int SettingsClose = 2503;
+    public const int TabGraphics = 2504;
+    public const int TabDisplay = 2505;
+    public const int TabSound = 2506;
+    public const int TabCamera = 2507;
+    public const int TabGame = 2508;
+    public const int TabKeys = 2509;
+    public const int QualityLabel = 2510;
+    public const int OptionLow = 2511;
+    public const int OptionMedium = 2512;
+    public const int OptionHigh = 2513;
+    public const int OptionUltra = 2514;
+    public const int ShadowsLabel = 2515;
+    public const int OptionOff = 2516;
+    public const int AntialiasingLabel = 2517;
+    public const int Option2x = 2518;
+    public const int Option4x = 2519;
+    public const int Option8x = 2520;
+    public const int AppliesAtNextStart = 2521;
+    public const int LodLabel = 2522;
+    public const int RenderScaleLabel = 2523;
+    public const int WindowModeLabel = 2524;
+    public const int OptionWindowed = 2525;
+    public const int OptionFullscreen = 2526;
+    public const int OptionBorderless = 2527;
+    public const int WindowSizeLabel = 2528;
+    public const int VSyncLabel = 2529;
+    public const int OptionOn = 2530;
+    public const int FrameCapLabel = 2531;
+    public const int OptionUnlimited = 2532;
+    public const int UiScaleLabel = 2533;
+    public const int MusicLabel = 2534;
+    public const int MachinesLabel = 2535;
+    public const int CameraMoveLabel = 2536;
+    public const int CameraRotateLabel = 2537;
+    public const int CameraZoomLabel = 2538;
+    public const int WheelLabel = 2539;
+    public const int OptionZoomOnly = 2540;
+    public const int OptionZoomAndTurn = 2541;
+    public const int WheelTip = 2542;
+    public const int FpsLabel = 2543;
+    public const int DeselectLabel = 2544;
+    public const int AutoSaveLabel = 2545;
+    public const int LanguageLabel = 2546;
+    public const int KeysHint = 2547;
+    public const int PressKey = 2548;
+    public const int KeyInUseTitle = 2549;
+    public const int KeyInUseMessage = 2550;
+    public const int ResetKeys = 2551;
+    public const int NoKey = 2552;
+    public const int KeyPanUp = 2553;
+    public const int KeyPanDown = 2554;
+    public const int KeyPanLeft = 2555;
+    public const int KeyPanRight = 2556;
+    public const int KeyUnderground = 2557;
+    public const int KeyMap = 2558;
+    public const int KeyOtherPlanet = 2559;
+    public const int KeyRotate = 2560;
+    public const int KeyConfirm = 2561;
+    public const int KeyCancel = 2562;
+    public const int KeyDeleteMode = 2563;
+    public const int KeyInputsOutputs = 2564;
+    public const int KeyResearch = 2565;
+    public const int KeyMoneyOverview = 2566;
+    public const int KeyHelp = 2567;
+    public const int WorldSettingsTitle = 2568;
+    public const int WorldSettingsButton = 2569;
+    public const int WorldSettingsTip = 2570;
+    public const int SeedLabel = 2571;
+    public const int RandomSeed = 2572;
+    public const int RandomSeedTip = 2573;
+    public const int ModeNormal = 2574;
+    public const int ModeSandbox = 2575;
+    public const int ModeSandboxTip = 2576;
+    public const int ModeNormalTip = 2577;
+    public const int PlanetLabel = 2578;
+    public const int NoiseLabel = 2579;
+    public const int FrequencyLabel = 2580;
+    public const int DensityLabel = 2581;
+    public const int WorldDefaults = 2582;
+    public const int WorldConfirm = 2583;
+    public const int WorldClose = 2584;
+    public const int SeedInvalid = 2585;
+    public const int SeedShown = 2586;
+    public const int WorldSettingsNote = 2587;
+    public const int ModeLabel = 2588;
+    public const int WorldSettingsChosen = 2589;
+    public const int SettingsTextsFirst = 2500;
+    public const int SettingsTextsLast = 2589;
+
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
     /// <summary>Number of format arguments ({0}, {1}, ...) of each text that is formatted.</summary>
@@ -355,6 +450,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, SettingsTextsFirst, SettingsTextsLast);
         return ids.ToArray();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Settings;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Ui;
@@ -273,7 +274,7 @@ public sealed class GameGlobal : Component
         if (timePlayed % 60f == 0f)
         {
             saveTime += 1f;
-            if (saveTime >= Runtime.Settings.GetInt(AutoSaveSettingKey, 0) && !IsTutorial)
+            if (saveTime >= PlayerSettings.Get(Runtime.Settings, SettingKeys.AutoSave) && !IsTutorial)
             {
                 AutoSave();
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
@@ -18,7 +19,6 @@ namespace Velmarch.Game.Ui.Money;
 /// </summary>
 public sealed class UIMoneyOverview : Component
 {
-    public const Key ShortcutKey = Key.O;
     public const int RowCount = GameGlobal.MaxTransactions;
     public const float RefreshSeconds = 1f;
 
@@ -220,11 +220,11 @@ public sealed class UIMoneyOverview : Component
         {
             return;
         }
-        if (input.GetKeyDown(ShortcutKey))
+        if (KeyBindings.Current.Pressed(input, KeyActions.MoneyOverview))
         {
             OpenCloseMoneyOverview(!IsOpen);
         }
-        else if (input.GetKeyDown(Key.Escape) && IsOpen)
+        else if (KeyBindings.Current.Pressed(input, KeyActions.Cancel) && IsOpen)
         {
             OpenCloseMoneyOverview(false);
         }

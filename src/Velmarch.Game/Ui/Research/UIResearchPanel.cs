@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Widgets;
@@ -19,7 +20,6 @@ namespace Velmarch.Game.Ui.Research;
 /// </summary>
 public sealed class UIResearchPanel : Component
 {
-    public const Key ShortcutKey = Key.T;
 
     /// <summary>The detail view always has room for this many prerequisites, more when the catalogue needs them.</summary>
     public const int MinPrerequisiteSlots = 3;
@@ -84,7 +84,7 @@ public sealed class UIResearchPanel : Component
         {
             return;
         }
-        if (input.GetKeyDown(ShortcutKey))
+        if (KeyBindings.Current.Pressed(input, KeyActions.Research))
         {
             if (IsOpen)
             {
@@ -95,7 +95,7 @@ public sealed class UIResearchPanel : Component
                 OpenResearchPanel();
             }
         }
-        else if (input.GetKeyDown(Key.Escape) && IsOpen)
+        else if (KeyBindings.Current.Pressed(input, KeyActions.Cancel) && IsOpen)
         {
             if (IsDetailOpen)
             {

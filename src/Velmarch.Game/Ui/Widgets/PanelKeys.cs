@@ -1,4 +1,5 @@
 using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
 
@@ -9,7 +10,7 @@ public static class PanelKeys
 {
     /// <summary>Esc was pressed for the panel: not while a text field has the keys or a message box is up.</summary>
     public static bool Escape(InputState input) =>
-        !input.IsTextInputActive && input.GetKeyDown(Key.Escape) && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false);
+        !input.IsTextInputActive && KeyBindings.Current.Pressed(input, KeyActions.Cancel) && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false);
 
     /// <summary>
     /// What a panel of one building closes this frame: all of it when its building is gone, and on Esc

@@ -1,0 +1,37 @@
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Platform.Input;
+
+namespace Velmarch.Game.Core.Keys;
+
+/// <summary>
+/// Every rebindable key of the game, in the order the key-bindings page lists them. A new shortcut is
+/// one line here plus its entry in <see cref="All"/>; input code asks <see cref="KeyBindings"/>.
+/// </summary>
+public static class KeyActions
+{
+    public static readonly KeyAction PanUp = new("PanUp", TextIds.KeyPanUp, Key.W, Key.Up);
+    public static readonly KeyAction PanDown = new("PanDown", TextIds.KeyPanDown, Key.S, Key.Down);
+    public static readonly KeyAction PanLeft = new("PanLeft", TextIds.KeyPanLeft, Key.A, Key.Left);
+    public static readonly KeyAction PanRight = new("PanRight", TextIds.KeyPanRight, Key.D, Key.Right);
+    public static readonly KeyAction Underground = new("Underground", TextIds.KeyUnderground, Key.E);
+    public static readonly KeyAction Map = new("Map", TextIds.KeyMap, Key.M);
+    public static readonly KeyAction OtherPlanet = new("OtherPlanet", TextIds.KeyOtherPlanet, Key.P);
+
+    /// <summary>Turns the building being placed; with Shift held the other way.</summary>
+    public static readonly KeyAction Rotate = new("Rotate", TextIds.KeyRotate, Key.R);
+    public static readonly KeyAction Confirm = new("Confirm", TextIds.KeyConfirm, Key.Enter);
+
+    /// <summary>Steps back: closes a panel, cancels placing, opens the pause panel when nothing else is open.</summary>
+    public static readonly KeyAction Cancel = new("Cancel", TextIds.KeyCancel, Key.Escape);
+    public static readonly KeyAction DeleteMode = new("DeleteMode", TextIds.KeyDeleteMode, Key.Delete);
+    public static readonly KeyAction InputsOutputs = new("InputsOutputs", TextIds.KeyInputsOutputs, Key.I);
+    public static readonly KeyAction Research = new("Research", TextIds.KeyResearch, Key.T);
+    public static readonly KeyAction MoneyOverview = new("MoneyOverview", TextIds.KeyMoneyOverview, Key.O);
+    public static readonly KeyAction Help = new("Help", TextIds.KeyHelp, Key.F1);
+
+    public static IReadOnlyList<KeyAction> All { get; } =
+    [
+        PanUp, PanDown, PanLeft, PanRight, Underground, Map, OtherPlanet, Rotate, Confirm, Cancel,
+        DeleteMode, InputsOutputs, Research, MoneyOverview, Help,
+    ];
+}

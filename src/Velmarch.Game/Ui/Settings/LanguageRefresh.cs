@@ -1,0 +1,82 @@
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Platform.Ui;
+
+namespace Velmarch.Game.Ui.Settings;
+
+/// <summary>
+/// Puts the texts already on screen into a newly chosen language: every text, tooltip, drop-down
+/// option and placeholder that reads exactly as a text of the old language becomes that text in the
+/// new one. Texts made up of several parts (numbers, names) are set again by their panels.
+/// </summary>
+public static class LanguageRefresh
+{
+    /// <summary>Rewrites the screen trees; returns how many strings changed.</summary>
+    public static int Apply(UiSystem ui, Database db, int fromLanguage, int toLanguage)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(db);
+        var map = Translations(db, fromLanguage, toLanguage);
+        if (map.Count == 0)
+        {
+            return 0;
+        }
+        return Walk(ui.Root, map) + Walk(ui.Overlay, map);
+    }
+
+    private static Dictionary<string, string> Translations(Database db, int from, int to)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var count = 0;
+        foreach (var language in db.localizations)
+        {
+            count = Math.Max(count, language.locale.Count);
+        }
+        for (var id = 0; id < count; id++)
+        {
+            var old = db.GetLocaleText(id, from);
+            // The first id with a text wins: two ids with the same words usually mean the same thing.
+            if (old.Length > 0 && !map.ContainsKey(old))
+            {
+                map.Add(old, db.GetLocaleText(id, to));
+            }
+        }
+        return map;
+    }
+
+    private static int Walk(UiElement element, Dictionary<string, string> map)
+    {
+        var changed = 0;
+        if (element is UiText text && map.TryGetValue(text.Text, out var newText))
+        {
+            text.Text = newText;
+            changed++;
+        }
+        if (element.Tooltip is { } tip && map.TryGetValue(tip, out var newTip))
+        {
+            element.Tooltip = newTip;
+            changed++;
+        }
+        if (element is UiTextInput input && map.TryGetValue(input.Placeholder, out var placeholder))
+        {
+            input.Placeholder = placeholder;
+            changed++;
+        }
+        if (element is UiDropdown dropdown)
+        {
+            for (var i = 0; i < dropdown.Options.Count; i++)
+            {
+                if (map.TryGetValue(dropdown.Options[i], out var option))
+                {
+                    dropdown.Options[i] = option;
+                    changed++;
+                }
+            }
+            dropdown.RefreshShownValue();
+        }
+        for (var i = 0; i < element.ChildCount; i++)
+        {
+            changed += Walk(element.GetChild(i), map);
+        }
+        return changed;
+    }
+}
