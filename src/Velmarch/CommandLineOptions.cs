@@ -55,6 +55,9 @@ internal sealed record CommandLineOptions
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>True when --window chose the size, which then wins over the stored window choices.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Frames to run before exiting; null plays until the window closes.</summary>
@@ -178,7 +181,7 @@ internal sealed record CommandLineOptions
                     {
                         return false;
                     }
-                    options = options with { WindowWidth = width, WindowHeight = height };
+                    options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
                     break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value))

@@ -4,6 +4,7 @@ using Velmarch.Audio;
 using Velmarch.Input;
 using Velmarch.Platform.Audio;
 using Velmarch.Platform.Input;
+using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Storage;
 using Velmarch.Rendering;
@@ -145,6 +146,9 @@ internal sealed class DesktopHost
         {
             error.WriteLine($"The interface fonts were not found in {Path.Combine(ContentDirectory, "fonts")}; using the built-in font.");
         }
+        var graphics = runtime.Service<GraphicsOptions>();
+        renderer.Options = graphics;
+        var window = new DesktopWindow(options.WindowSizeGiven, options.IsScripted);
         var input = new RaylibInput();
         var fps = options.FpsReport ? new FpsReporter(output) : null;
 
@@ -186,6 +190,7 @@ internal sealed class DesktopHost
             }
             var dt = options.IsScripted ? ScriptedFrameSeconds : Raylib.GetFrameTime();
             runtime.Step(dt);
+            window.Apply(graphics);
             audio.Update();
 
             Raylib.BeginDrawing();

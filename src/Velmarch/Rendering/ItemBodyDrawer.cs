@@ -34,6 +34,9 @@ internal sealed class ItemBodyDrawer : IDisposable
     public InstanceBuffer Buffer(int look) => buffers[look];
 
     /// <summary>Packs and uploads every body the camera sees; returns how many looks have a buffer.</summary>
+    /// <summary>Cells farther than this from the camera are not drawn (the level-of-detail distance).</summary>
+    public float MaxDistance { get; set; } = float.MaxValue;
+
     public int Gather(ItemBodies bodies, PlatformCamera camera, float aspect)
     {
         ArgumentNullException.ThrowIfNull(bodies);
@@ -69,7 +72,8 @@ internal sealed class ItemBodyDrawer : IDisposable
                 {
                     var min = new Vector3(cell.Item1, cell.Item2, cell.Item3) * CellSize - new Vector3(CellPadding);
                     var max = min + new Vector3(CellSize + (2f * CellPadding));
-                    lastVisible = camera.CanSee(min, max, aspect);
+                    var centre = (min + max) * 0.5f;
+                    lastVisible = Vector3.Distance(centre, camera.Position) <= MaxDistance + CellSize && camera.CanSee(min, max, aspect);
                     cellVisible.Add(cell, lastVisible);
                     if (!lastVisible)
                     {

@@ -31,10 +31,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frame;
     private bool disposed;
 
+    private readonly ScaledScreenTarget scaledScreen = new();
+
     public SceneRenderer()
     {
         Shader = new LitShader();
     }
+
+    /// <summary>The player's picture choices (render scale, draw distance, particles, detail); null draws everything at full size.</summary>
+    public GraphicsOptions? Options { get; set; }
 
     public LitShader Shader { get; }
 
@@ -81,6 +86,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var emitters = ParticleRegistry.Of(runtime);
 
         OrderCameras(registry.Cameras);
+        itemBodies.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
+        particles.Share = Options?.ParticleShare ?? 1f;
+        particles.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
+        var scale = Options?.RenderScale ?? 1f;
+        var scaled = false;
         var screenCleared = false;
         for (var i = 0; i < ordered.Count; i++)
         {
@@ -93,6 +103,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
                 continue;
             }
+            // Screen cameras come after every off-screen one; at a reduced render scale they all draw
+            // into one smaller picture that is stretched over the window afterwards.
+            if (!scaled && scale < ScaledScreenTarget.FullScale)
+            {
+                scaled = scaledScreen.Begin(scale);
+            }
             // Later screen cameras draw over the earlier ones unless they bring their own background.
             if (!screenCleared || camera.BackgroundColor is not null)
             {
@@ -100,6 +116,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 screenCleared = true;
             }
             DrawCamera(registry, emitters, camera, lighting);
+        }
+        if (scaled)
+        {
+            scaledScreen.EndAndPresent();
         }
         if (!screenCleared)
         {
@@ -132,6 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instances.Clear();
         particles.Dispose();
         itemBodies.Dispose();
+        scaledScreen.Dispose();
         Meshes.Dispose();
         Textures.Dispose();
         Targets.Dispose();
@@ -171,7 +192,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(RenderRegistry registry, ParticleRegistry emitters, PlatformCamera camera, RenderSettings lighting)
     {
-        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
+        // The draw distance shortens the view of the perspective screen camera only: the map and
+        // top-down cameras look straight down from above and must always reach the ground.
+        var far = camera.FarClip;
+        var fog = lighting.FogDensity;
+        if (Options is { } options && camera.TargetTexture is null && !camera.Orthographic && options.DrawDistance < far)
+        {
+            far = options.DrawDistance;
+            // Fade into the sky before the cut: about 95 % fog at the draw distance.
+            lighting.FogDensity = MathF.Max(fog, 1.75f / far);
+        }
+        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(far, camera.NearClip + 0.01f));
         Raylib.BeginMode3D(CameraPose.ToRaylib(camera));
 
         var shader = Shader;
@@ -204,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItemBodies(bodies, camera, aspect);
         }
-        if (emitters.Emitters.Count > 0)
+        if (emitters.Emitters.Count > 0 && particles.Share > 0f)
         {
             var buffer = particles.Gather(emitters, camera);
             if (buffer.Count > 0)
@@ -221,6 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Raylib.EndMode3D();
+        lighting.FogDensity = fog;
     }
 
     private void DrawBatch(RenderBatch batch)

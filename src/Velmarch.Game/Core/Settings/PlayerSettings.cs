@@ -67,7 +67,7 @@ public static class PlayerSettings
             }
             var value = Set(settings, key, raw);
             repaired++;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Setting {0} held {1}{2}; it is now {3}.",
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Setting {0} held {1}{2}; it is now {3}.",
                 key.Name, raw, ownKind ? " (out of range)" : " (stored as the wrong kind)", value));
         }
         return repaired;

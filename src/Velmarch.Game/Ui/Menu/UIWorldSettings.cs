@@ -291,8 +291,14 @@ public sealed class UIWorldSettings : Component
         var slider = group.AddChild(new UiSlider("Slider") { MinValue = min, MaxValue = max, WholeNumbers = whole });
         slider.Place(UiAnchor.TopLeft, new Vector2(0f, 50f), new Vector2(305f, 32f));
         var label = PanelStyle.Label(group, "Caption", caption, 22f);
-        label.Place(UiAnchor.TopLeft, new Vector2(0f, 8f), new Vector2(305f, 34f));
+        label.Place(UiAnchor.TopLeft, new Vector2(0f, 8f), new Vector2(220f, 34f));
         label.Color = UiTheme.TextMuted;
+        var value = PanelStyle.Label(group, "Value", "", 22f, UiFontStyle.Bold);
+        value.Place(UiAnchor.TopRight, new Vector2(0f, 8f), new Vector2(100f, 34f));
+        value.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
+        var format = whole ? "F0" : "F2";
+        slider.OnValueChanged.Add(v => value.Text = v.ToString(format, CultureInfo.InvariantCulture));
+        value.Text = slider.Value.ToString(format, CultureInfo.InvariantCulture);
         group.SetActive(shown);
     }
 

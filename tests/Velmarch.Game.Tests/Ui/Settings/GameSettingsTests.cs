@@ -1,0 +1,161 @@
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Settings;
+using Velmarch.Game.Ui.Settings;
+using Velmarch.Platform.Audio;
+using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Storage;
+
+namespace Velmarch.Game.Tests.Ui.Settings;
+
+public sealed class GameSettingsTests
+{
+    [Fact]
+    public void AFreshInstallationStartsWithTheDefaultSoundPictureAndAutosave()
+    {
+        using var runtime = SettingsRuntime.Booted();
+        var mixer = AudioSystem.Of(runtime).Mixer;
+        Assert.True(mixer.GetFloat("MusicVolume", out var music));
+        Assert.True(mixer.GetFloat("MachinesVolume", out var machines));
+        Assert.Equal((-40f, -40f), (music, machines));
+        var options = runtime.Service<GraphicsOptions>();
+        Assert.Equal(QualityPresets.Get(2).DrawDistance, options.DrawDistance);
+        Assert.Equal(0.5f, options.LodBias);
+        Assert.Equal(2, PlayerSettings.GetInt(runtime.Settings, SettingKeys.QualitySettings));
+        // Written at start because it was absent, as a float: the one kind the key holds.
+        Assert.True(runtime.Settings.HoldsFloat("AutoSave"));
+        Assert.Equal(10f, runtime.Settings.GetFloat("AutoSave"));
+    }
+
+    [Theory]
+    [InlineData("AutoSave", -5f, 1f)]
+    [InlineData("CameraZoomSpeed", 25f, 10f)]
+    [InlineData("MusicVolume", 180f, 100f)]
+    [InlineData("LOD", float.NaN, 0.5f)]
+    public void AStoredValueOutOfRangeIsClampedAndLoggedNeverUsed(string key, float stored, float expected)
+    {
+        var sink = new CapturingLogSink();
+        using (Log.Capture(sink))
+        {
+            using var runtime = SettingsRuntime.Booted(s => s.SetFloat(key, stored));
+            Assert.Equal(expected, runtime.Settings.GetFloat(key));
+        }
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAutosaveIntervalStoredAsAnIntByAnOlderVersionKeepsItsValueAsAFloat()
+    {
+        using var runtime = SettingsRuntime.Booted(s => s.SetInt("AutoSave", 3));
+        Assert.True(runtime.Settings.HoldsFloat("AutoSave"));
+        Assert.Equal(3f, PlayerSettings.Get(runtime.Settings, SettingKeys.AutoSave));
+    }
+
+    [Fact]
+    public void AStoredZoomSpeedAbove10Is10AtTheNextStartOfTheMenu()
+    {
+        // Stored after the program's start, so only the panel's own start can clamp it.
+        using var runtime = SettingsRuntime.Booted();
+        runtime.Settings.SetFloat("CameraZoomSpeed", 25f);
+        runtime.Scenes.LoadScene(Velmarch.Game.Scenes.GameScenes.Menu);
+        runtime.Frame(0f);
+        runtime.Frame(0f);
+        runtime.Frame(0f);
+        Assert.Equal(10f, runtime.Settings.GetFloat("CameraZoomSpeed"));
+        Assert.Equal("10.0", UIGameSettings.Instance()!.CameraZoomSpeedSlider.sliderValueText.Text);
+    }
+
+    [Fact]
+    public void FillingThePanelStoresNothingAndASliderActsOnlyWhenThePlayerMovesIt()
+    {
+        using var runtime = SettingsRuntime.Menu();
+        var panel = UIGameSettings.Instance()!;
+        panel.OpenCloseSettings(true);
+        Assert.False(runtime.Settings.HasKey("MusicVolume"));
+        Assert.Equal("50", panel.musicSlider.sliderValueText.Text);
+
+        // A value set by code (not the player's hand) changes neither the setting nor the mixer.
+        panel.musicSlider.slider.Value = 90f;
+        Assert.False(runtime.Settings.HasKey("MusicVolume"));
+
+        panel.ChangeCategory(UIGameSettings.SoundTab);
+        runtime.Frame(0f);
+        SettingsRuntime.Drag(runtime, panel.musicSlider.slider, 1f);
+        Assert.Equal(100f, runtime.Settings.GetFloat("MusicVolume"));
+        Assert.True(AudioSystem.Of(runtime).Mixer.GetFloat("MusicVolume", out var db));
+        Assert.Equal(-20f, db);
+        Assert.Equal("100", panel.musicSlider.sliderValueText.Text);
+    }
+
+    [Fact]
+    public void TheQualityOptionSwitchesThePresetAtOnceAndShadowsAndAntialiasingOnlyChangeTheirRows()
+    {
+        using var runtime = SettingsRuntime.Menu();
+        var panel = UIGameSettings.Instance()!;
+        var options = runtime.Service<GraphicsOptions>();
+        panel.OpenCloseSettings(true);
+        runtime.Frame(0f);
+
+        SettingsRuntime.Click(runtime, panel.QualitySettingsButtons[0]);
+        Assert.Equal(0, runtime.Settings.GetInt("QualitySettings"));
+        Assert.Equal((QualityPresets.Get(0).RenderScale, QualityPresets.Get(0).DrawDistance, 0f), (options.RenderScale, options.DrawDistance, options.ParticleShare));
+        Assert.Equal(SettingsStyle.Chosen, panel.QualitySettingsButtons[0].Color);
+        Assert.Equal(SettingsStyle.NotChosen, panel.QualitySettingsButtons[2].Color);
+
+        SettingsRuntime.Click(runtime, panel.AntialiasingButtons[0]);
+        Assert.Equal(0, runtime.Settings.GetInt("Antialiasing", -1));
+        Assert.Equal(SettingsStyle.Chosen, panel.AntialiasingButtons[0].Color);
+        // Multisampling is chosen when the window opens; the panel says so rather than pretending.
+        Assert.Equal(3, options.Antialiasing);
+    }
+
+    [Fact]
+    public void ThePanelShowsTheStoredValuesWithTheDetailLevelTimesTen()
+    {
+        using var runtime = SettingsRuntime.Menu(s =>
+        {
+            s.SetFloat("LOD", 0.5f);
+            s.SetFloat("CameraMoveSpeed", 44f);
+            s.SetInt("ShowFpsStats", 1);
+        });
+        var panel = UIGameSettings.Instance()!;
+        panel.OpenCloseSettings(true);
+        Assert.Equal("5.0", panel.levelOfDetailSlider.sliderValueText.Text);
+        Assert.Equal(44f, panel.CameraMoveSpeedSlider.slider.Value);
+        Assert.Equal(SettingsStyle.Chosen, panel.ShowFpsStatsButtons[1].Color);
+        Assert.Equal(SettingsStyle.NotChosen, panel.ShowFpsStatsButtons[0].Color);
+    }
+
+    [Fact]
+    public void TheInterfaceScaleGrowsControlsButKeepsALayoutAreaThePanelsFit()
+    {
+        var ui = new Velmarch.Platform.Ui.UiSystem();
+        ui.SetScreenSize(1280f, 720f);
+        var fitted = ui.Scale;
+        ui.UserScale = 1.5f;
+        Assert.True(ui.Scale > fitted);
+        Assert.True(ui.RootRect.Width >= 1600f - 0.01f && ui.RootRect.Height >= 900f - 0.01f);
+        ui.UserScale = 0.75f;
+        Assert.Equal(fitted * 0.75f, ui.Scale, 4);
+    }
+
+    [Fact]
+    public void SettingsStoredInAFileComeBackAfterARestart()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "velmarch-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            using (var runtime = SettingsRuntime.Booted(settings: new StoredSettings(path)))
+            {
+                PlayerSettings.Set(runtime.Settings, SettingKeys.AutoSave, 25f);
+                runtime.Settings.Save();
+            }
+            using var again = SettingsRuntime.Booted(settings: new StoredSettings(path));
+            Assert.Equal(25f, PlayerSettings.Get(again.Settings, SettingKeys.AutoSave));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
