@@ -4,6 +4,7 @@ using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
+using Velmarch.Game.Persistence;
 using Velmarch.Game.Ui.BuildingInfo;
 using Velmarch.Game.Ui.Settings;
 using Velmarch.Game.Ui.Research;
@@ -31,6 +32,8 @@ public static class GameBoot
         var db = Database.Instance();
         db.currentGameVersion = ContentVersion(ApplicationInfo.Version);
         GameMapSettings.GetOrCreate().gameVersion = db.currentGameVersion;
+        // The shipped generation values, before any loaded world overwrites the working copy.
+        runtime.Service<PersistenceState>().RememberDefaults(db);
         // Stored preferences are put into shape and applied: volumes, picture, window, autosave.
         SettingsApply.LoadSettingOnStartApp(runtime);
         WorldScene.Install(runtime);
