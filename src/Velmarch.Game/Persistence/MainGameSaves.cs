@@ -7,4 +7,7 @@ public sealed class MainGameSaves
     public string dateSaved = "";
     public float timePlayed;
     public bool isSandbox;
+
+    /// <summary>Seed of the slot's world; -1 where an older index did not record it.</summary>
+    public int seed = -1;
 }

@@ -172,6 +172,7 @@ public sealed class SaveLoadSystem : Component
         }
         var entry = SlotIndex.Entry(index, settings.saveSlot);
         entry.isSandbox = settings.isSandbox;
+        entry.seed = Database.Instance().MapSeed;
         entry.dateSaved = clock.DateText();
         entry.saveExists = true;
         entry.timePlayed = GameGlobal.Instance()?.timePlayed ?? 0f;

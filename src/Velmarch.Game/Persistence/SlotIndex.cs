@@ -96,6 +96,7 @@ public static class SlotIndex
             entry.saveExists = true;
             entry.timePlayed = save.gameSettings?.timePlayed ?? 0f;
             entry.isSandbox = save.mapSettings?.isSandbox ?? false;
+            entry.seed = save.mapSettings?.seed ?? -1;
             entry.dateSaved = SaveIndexClock.Format(File.GetLastWriteTime(files.FullPath(name)));
         }
         return data;

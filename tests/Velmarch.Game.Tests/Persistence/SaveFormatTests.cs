@@ -37,10 +37,10 @@ public sealed class SaveFormatTests
     public void TheSlotIndexUsesItsKeysInOrder()
     {
         var data = SlotIndex.Fresh(2, 2, "23/12/2026 (14:05)");
-        data.mainGameSaves[1] = new MainGameSaves { saveExists = true, dateSaved = "01/02/2026 (09:30)", timePlayed = 3725f, isSandbox = true };
+        data.mainGameSaves[1] = new MainGameSaves { saveExists = true, dateSaved = "01/02/2026 (09:30)", timePlayed = 3725f, isSandbox = true, seed = 4242 };
         Assert.Equal(
-            "{\"dateSaved\":\"23/12/2026 (14:05)\",\"mainGameSaves\":[{\"saveExists\":false,\"dateSaved\":\"\",\"timePlayed\":0,\"isSandbox\":false}," +
-            "{\"saveExists\":true,\"dateSaved\":\"01/02/2026 (09:30)\",\"timePlayed\":3725,\"isSandbox\":true}],\"levelGameSaves\":[true,false]}",
+            "{\"dateSaved\":\"23/12/2026 (14:05)\",\"mainGameSaves\":[{\"saveExists\":false,\"dateSaved\":\"\",\"timePlayed\":0,\"isSandbox\":false,\"seed\":-1}," +
+            "{\"saveExists\":true,\"dateSaved\":\"01/02/2026 (09:30)\",\"timePlayed\":3725,\"isSandbox\":true,\"seed\":4242}],\"levelGameSaves\":[true,false]}",
             Encoding.UTF8.GetString(SaveFiles.IndexBytes(data)));
     }
 

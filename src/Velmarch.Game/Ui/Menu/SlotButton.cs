@@ -29,6 +29,8 @@ public sealed class SlotButton
         playedLabel = Text("PlayedLabel", db.GetLocaleText(TextIds.MenuPlayedLabel), 22f, UiFontStyle.Regular, new Vector2(600f, 12f), new Vector2(200f, 30f));
         playedLabel.Color = UiTheme.TextMuted;
         playTimeText = Text("PlayTime", "", 30f, UiFontStyle.Regular, new Vector2(600f, 44f), new Vector2(200f, 44f));
+        seedText = Text("Seed", "", 22f, UiFontStyle.Regular, new Vector2(420f, 12f), new Vector2(170f, 30f));
+        seedText.Color = UiTheme.TextMuted;
         emptyLabel = Text("Empty", db.GetLocaleText(TextIds.MenuEmptySlot), 30f, UiFontStyle.Regular, new Vector2(250f, 0f), new Vector2(500f, 104f));
         emptyLabel.Color = UiTheme.TextMuted;
         sandboxBadge = button.AddChild(new UiImage(UiTheme.Accent, "Sandbox") { CornerRadius = 10f });
@@ -44,6 +46,7 @@ public sealed class SlotButton
     public UiButton button;
     public UiText slotText;
     public UiText dateText;
+    public UiText seedText;
     public UiText playTimeText;
     public UiText savedLabel;
     public UiText playedLabel;
@@ -55,6 +58,8 @@ public sealed class SlotButton
     {
         ArgumentNullException.ThrowIfNull(entry);
         dateText.Text = entry.dateSaved;
+        seedText.Text = entry.seed < 0 ? "" : string.Format(CultureInfo.InvariantCulture, Database.Instance().GetLocaleText(TextIds.SeedShown), entry.seed);
+        seedText.SetActive(entry.seed >= 0);
         playTimeText.Text = SlotIndex.FormatPlayTime(entry.timePlayed);
         dateText.SetActive(true);
         playTimeText.SetActive(true);
@@ -67,6 +72,7 @@ public sealed class SlotButton
     public void ShowEmpty()
     {
         dateText.SetActive(false);
+        seedText.SetActive(false);
         playTimeText.SetActive(false);
         savedLabel.SetActive(false);
         playedLabel.SetActive(false);

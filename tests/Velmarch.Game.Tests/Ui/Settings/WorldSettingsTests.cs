@@ -199,6 +199,16 @@ public sealed class WorldSettingsTests
         var settings = GameMapSettings.Instance()!;
         Assert.Equal((2, true, true), (settings.saveSlot, settings.isSandbox, settings.isNew));
         Assert.Equal("Seed 4242  ·  Sandbox", Velmarch.Game.Ui.WorldInfoBadge.Instance()!.text.Text);
+
+        // Back in the menu the slot names the seed and the mode of its world.
+        Assert.True(SaveLoadSystem.Instance()!.Save());
+        runtime.Scenes.LoadScene(GameScenes.Menu);
+        for (var i = 0; i < 3; i++)
+        {
+            runtime.Frame(0f);
+        }
+        var slot = Menu.Instance()!.menuPlayButtonList[2].continueGame;
+        Assert.Equal(("Seed 4242", true, true), (slot.seedText.Text, slot.seedText.ActiveSelf, slot.sandboxBadge.ActiveSelf));
     }
 
     [Fact]
