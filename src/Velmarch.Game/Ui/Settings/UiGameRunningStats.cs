@@ -20,6 +20,8 @@ public sealed class UiGameRunningStats : Component
     /// <summary>Unscaled time at which the frame rate is shown next.</summary>
     public double fpsTime;
 
+    private long shownMegabytes = -1;
+
     public static UiGameRunningStats? Instance() => GameRuntime.Current.Instances.Get<UiGameRunningStats>();
 
     public static UiGameRunningStats Create() => new SceneObject(nameof(UiGameRunningStats)).AddComponent<UiGameRunningStats>();
@@ -58,6 +60,11 @@ public sealed class UiGameRunningStats : Component
             fpsTime = time.UnscaledTime + 1.0;
         }
         var megabytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024L * 1024L);
-        memoryText.Text = "Memory: " + megabytes.ToString(CultureInfo.InvariantCulture) + " MB";
+        // The text is made again only when the figure changed, so a steady frame allocates nothing.
+        if (megabytes != shownMegabytes)
+        {
+            shownMegabytes = megabytes;
+            memoryText.Text = "Memory: " + megabytes.ToString(CultureInfo.InvariantCulture) + " MB";
+        }
     }
 }
