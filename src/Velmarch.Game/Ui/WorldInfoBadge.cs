@@ -11,6 +11,7 @@ namespace Velmarch.Game.Ui;
 /// <summary>The small line of the game screen naming the world's seed and, in sandbox mode, the mode.</summary>
 public sealed class WorldInfoBadge : Component
 {
+    public UiImage panel = null!;
     public UiText text = null!;
 
     public static WorldInfoBadge? Instance() => GameRuntime.Current.Instances.Get<WorldInfoBadge>();
@@ -19,10 +20,16 @@ public sealed class WorldInfoBadge : Component
 
     public override void Awake()
     {
-        text = PanelStyle.Label(Runtime.Ui.Root, "WorldInfo", "", 22f);
-        text.Place(UiAnchor.BottomLeft, new Vector2(26f, -96f), new Vector2(420f, 32f));
-        text.Align(UiHorizontalAlignment.Left, UiVerticalAlignment.Middle);
-        text.Color = UiTheme.TextMuted;
+        // A small pill at the top of the screen, dark enough to read over any ground.
+        panel = Runtime.Ui.Root.AddChild(new UiImage(UiTheme.Panel, "WorldInfo") { CornerRadius = 18f });
+        panel.Place(UiAnchor.Top, new Vector2(0f, 14f), new Vector2(340f, 40f));
+        text = PanelStyle.Label(panel, "Text", "", 22f);
+        text.Stretch(new UiPadding(14f, 0f));
+        text.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
+        text.BestFit = true;
+        text.MinFontSize = 14f;
+        text.MaxFontSize = 22f;
+        text.Color = UiTheme.Text;
         Database.Instance().LanguageChanged += OnLanguageChanged;
     }
 
@@ -44,7 +51,7 @@ public sealed class WorldInfoBadge : Component
     public override void OnDestroy()
     {
         Database.Instance().LanguageChanged -= OnLanguageChanged;
-        text.RemoveFromParent();
+        panel.RemoveFromParent();
     }
 
     /// <summary>The seed of the running world, and the mode when it is sandbox; nothing in the tutorial.</summary>
@@ -53,7 +60,7 @@ public sealed class WorldInfoBadge : Component
         var settings = GameMapSettings.Instance();
         if (settings is null || settings.isTutorial)
         {
-            text.SetActive(false);
+            panel.SetActive(false);
             return;
         }
         var db = Database.Instance();
@@ -61,7 +68,7 @@ public sealed class WorldInfoBadge : Component
         shownSandbox = settings.isSandbox;
         var line = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.SeedShown), db.MapSeed);
         text.Text = settings.isSandbox ? line + "  ·  " + db.GetLocaleText(TextIds.ModeSandbox) : line;
-        text.SetActive(true);
+        panel.SetActive(true);
     }
 
     private void OnLanguageChanged(int before, int after) => Refresh();

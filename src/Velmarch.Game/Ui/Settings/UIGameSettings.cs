@@ -396,7 +396,7 @@ public sealed class UIGameSettings : Component
         var shadows = SettingsStyle.Row(rows, "Shadows", db.GetLocaleText(TextIds.ShadowsLabel));
         ShadowsButtons = SettingsStyle.Options(shadows, Texts(db, TextIds.OptionOff, TextIds.OptionLow, TextIds.OptionMedium, TextIds.OptionHigh), Shadows);
         var aa = SettingsStyle.Row(rows, "Antialiasing", db.GetLocaleText(TextIds.AntialiasingLabel));
-        AntialiasingButtons = SettingsStyle.Options(aa, Texts(db, TextIds.OptionOff, TextIds.Option2x, TextIds.Option4x, TextIds.Option8x), Antialising);
+        AntialiasingButtons = SettingsStyle.Options(aa, Texts(db, TextIds.OptionOff, TextIds.OptionLow, TextIds.OptionMedium, TextIds.OptionHigh), Antialising);
         SettingsStyle.Note(rows, "AntialiasingNote", db.GetLocaleText(TextIds.AppliesAtNextStart));
         var lod = SettingsStyle.Row(rows, "LOD", db.GetLocaleText(TextIds.LodLabel));
         levelOfDetailSlider = SettingsStyle.Slider(lod, SettingKeys.LOD.Min, SettingKeys.LOD.Max, false, SetLOD);

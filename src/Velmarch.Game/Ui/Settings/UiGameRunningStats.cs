@@ -31,7 +31,7 @@ public sealed class UiGameRunningStats : Component
     public override void Awake()
     {
         panel = Runtime.Ui.Root.AddChild(new UiImage(UiTheme.Panel, "RunningStats") { CornerRadius = 10f });
-        panel.Place(UiAnchor.BottomLeft, new Vector2(200f, -24f), new Vector2(260f, 64f));
+        panel.Place(UiAnchor.Top, new Vector2(0f, 62f), new Vector2(260f, 64f));
         fpsText = PanelStyle.Label(panel, "Fps", "FPS: ", 22f, UiFontStyle.Bold);
         fpsText.Place(UiAnchor.TopLeft, new Vector2(14f, 4f), new Vector2(240f, 28f));
         memoryText = PanelStyle.Label(panel, "Memory", "Memory: ", 20f);
@@ -59,12 +59,11 @@ public sealed class UiGameRunningStats : Component
             fpsText.Text = "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
             fpsTime = time.UnscaledTime + 1.0;
         }
-        var megabytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024L * 1024L);
-        // The text is made again only when the figure changed, so a steady frame allocates nothing.
-        if (megabytes != shownMegabytes)
+        // The machine's memory does not change while the game runs: its text is made once.
+        if (shownMegabytes < 0)
         {
-            shownMegabytes = megabytes;
-            memoryText.Text = "Memory: " + megabytes.ToString(CultureInfo.InvariantCulture) + " MB";
+            shownMegabytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024L * 1024L);
+            memoryText.Text = "Memory: " + shownMegabytes.ToString(CultureInfo.InvariantCulture) + " MB";
         }
     }
 }
