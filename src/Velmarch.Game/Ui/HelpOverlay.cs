@@ -90,7 +90,37 @@ public sealed class HelpOverlay : Component
         for (var i = 0; i < rows.Count; i++)
         {
             rows[i].Action.Text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * i));
-            rows[i].Keys.Text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * i) + 1);
+            rows[i].Keys.Text = KeysText(db, i);
         }
+    }
+
+    // The help rows that name one rebindable action, by row; the others describe the mouse.
+    private static readonly KeyAction?[] RowActions =
+    [
+        null, null, KeyActions.OtherPlanet, KeyActions.Underground, KeyActions.Map, KeyActions.Help, KeyActions.Cancel,
+        KeyActions.Rotate, KeyActions.Confirm, KeyActions.DeleteMode, KeyActions.InputsOutputs, KeyActions.Research, KeyActions.MoneyOverview,
+    ];
+
+    /// <summary>The row's keys: its own text while the action keeps its default keys, else the keys the player chose.</summary>
+    private static string KeysText(Database db, int row)
+    {
+        var text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * row) + 1);
+        if (row >= RowActions.Length || RowActions[row] is not { } action)
+        {
+            return text;
+        }
+        var bindings = KeyBindings.Current;
+        var first = bindings.KeyOf(action, 0);
+        var second = bindings.KeyOf(action, 1);
+        if (first == action.Primary && second == action.Secondary)
+        {
+            return text;
+        }
+        var shown = first == Key.None ? "" : Settings.KeyBindingsPage.KeyName(first);
+        if (second != Key.None)
+        {
+            shown = shown.Length == 0 ? Settings.KeyBindingsPage.KeyName(second) : shown + " / " + Settings.KeyBindingsPage.KeyName(second);
+        }
+        return shown.Length == 0 ? db.GetLocaleText(TextIds.NoKey) : shown;
     }
 }

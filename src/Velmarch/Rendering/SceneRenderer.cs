@@ -199,8 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Options is { } options && camera.TargetTexture is null && !camera.Orthographic && options.DrawDistance < far)
         {
             far = options.DrawDistance;
-            // Fade into the sky before the cut: about 95 % fog at the draw distance.
-            lighting.FogDensity = MathF.Max(fog, 1.75f / far);
+            // Fade into the sky before the cut: about 80 % fog at the draw distance.
+            lighting.FogDensity = MathF.Max(fog, 1.26f / far);
         }
         Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(far, camera.NearClip + 0.01f));
         Raylib.BeginMode3D(CameraPose.ToRaylib(camera));

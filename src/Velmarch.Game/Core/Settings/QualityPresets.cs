@@ -10,8 +10,8 @@ public static class QualityPresets
 
     private static readonly QualityPreset[] Presets =
     [
-        new(RenderScale: 0.5f, DrawDistance: 160f, ParticleShare: 0f),
-        new(RenderScale: 0.75f, DrawDistance: 260f, ParticleShare: 0.5f),
+        new(RenderScale: 0.5f, DrawDistance: 200f, ParticleShare: 0f),
+        new(RenderScale: 0.75f, DrawDistance: 300f, ParticleShare: 0.5f),
         new(RenderScale: 1f, DrawDistance: 420f, ParticleShare: 1f),
         new(RenderScale: 1f, DrawDistance: 1000f, ParticleShare: 1f),
     ];

@@ -71,6 +71,12 @@ public sealed class KeyBindingsTests
         Assert.False(research.IsOpen);
         SettingsRuntime.Press(game.Runtime, Key.K);
         Assert.True(research.IsOpen);
+
+        // The help names the key now in use, and keeps its own words for keys left alone.
+        var help = HelpOverlay.Instance()!;
+        help.Refresh();
+        Assert.Equal("K", help.rows[11].Keys.Text);
+        Assert.Equal(game.Db.GetLocaleText(Velmarch.Game.Core.Catalogue.TextIds.KeyHelpFirst + 25), help.rows[12].Keys.Text);
     }
 
     [Fact]
