@@ -131,6 +131,8 @@ public sealed class UIGameSettings : Component
             keysPage.CancelCapture();
             languageBox.OpenCloseWindow(false);
             panel.Hide();
+            // Written now, not only at exit, so choices survive a crash or a killed process.
+            Stored.Save();
         }
     }
 

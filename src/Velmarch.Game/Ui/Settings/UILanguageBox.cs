@@ -68,6 +68,7 @@ public sealed class UILanguageBox
         db.SetLanguage(id);
         LanguageRefresh.Apply(runtime.Ui, db, before, db.CurrentLanguage);
         ShowCurrent();
+        runtime.Settings.Save();
     }
 
     private void ShowCurrent()
