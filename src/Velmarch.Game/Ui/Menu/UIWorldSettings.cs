@@ -6,6 +6,7 @@ using Velmarch.Game.Persistence;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Settings;
 using Velmarch.Game.Ui.Widgets;
+using Velmarch.Platform.Randomness;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
 
@@ -144,11 +145,22 @@ public sealed class UIWorldSettings : Component
         }
     }
 
-    /// <summary>A seed from 1,000,000 up to (almost never reaching) 10,000,000.</summary>
+    /// <summary>
+    /// A seed from 1,000,000 up to (almost never reaching) 10,000,000. The draws come from a generator
+    /// of their own, started from the save clock once per run, so each run offers different worlds
+    /// and the shared generator that builds worlds is left alone.
+    /// </summary>
     public static int RandomSeed(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return (int)MathF.Abs(runtime.Random.Range((float)RandomSeedMin, RandomSeedMax));
+        var dice = runtime.Service<SeedDice>();
+        dice.Random ??= new GameRandom(unchecked((int)runtime.Service<SaveIndexClock>().Now().Ticks));
+        return (int)MathF.Abs(dice.Random.Range((float)RandomSeedMin, RandomSeedMax));
+    }
+
+    private sealed class SeedDice
+    {
+        public GameRandom? Random { get; set; }
     }
 
     public void RandomSeed() => seedField.Text = RandomSeed(Runtime).ToString(CultureInfo.InvariantCulture);

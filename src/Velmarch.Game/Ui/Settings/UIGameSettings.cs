@@ -278,25 +278,27 @@ public sealed class UIGameSettings : Component
 
     public void SetCameraMoveSpeedVolume(SettingsSlider s)
     {
-        if (s.IsOperatedByPlayer && CameraMovement.Instance() is var camera)
+        if (!s.IsOperatedByPlayer)
         {
-            var value = Store(s, SettingKeys.CameraMoveSpeed, Whole);
-            if (camera is not null)
-            {
-                camera.moveSpeed = value;
-            }
+            return;
+        }
+        var value = Store(s, SettingKeys.CameraMoveSpeed, Whole);
+        if (CameraMovement.Instance() is { } camera)
+        {
+            camera.moveSpeed = value;
         }
     }
 
     public void SetCameraRotateSpeedVolume(SettingsSlider s)
     {
-        if (s.IsOperatedByPlayer && CameraMovement.Instance() is var camera)
+        if (!s.IsOperatedByPlayer)
         {
-            var value = Store(s, SettingKeys.CameraRotateSpeed, Whole);
-            if (camera is not null)
-            {
-                camera.rotateSpeed = value;
-            }
+            return;
+        }
+        var value = Store(s, SettingKeys.CameraRotateSpeed, Whole);
+        if (CameraMovement.Instance() is { } camera)
+        {
+            camera.rotateSpeed = value;
         }
     }
 
