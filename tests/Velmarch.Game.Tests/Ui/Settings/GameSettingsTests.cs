@@ -158,4 +158,50 @@ public sealed class GameSettingsTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void InTheGameTheCameraSlidersChangeTheRunningCameraAndTheWheelOptionShowsTheTiltSwitch()
+    {
+        using var world = new Velmarch.Game.Tests.World.WorldGame();
+        var runtime = world.Runtime;
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(1920f, 1080f);
+        var panel = UIGameSettings.Instance()!;
+        var camera = Velmarch.Game.Interaction.CameraMovement.Instance()!;
+        var tilt = Velmarch.Game.Ui.UIGamePanel.Instance()!.tiltButton;
+        runtime.Frame(0f);
+        Assert.False(tilt.ActiveSelf);
+
+        panel.OpenCloseSettings(true);
+        panel.ChangeCategory(UIGameSettings.CameraTab);
+        runtime.Frame(0f);
+        SettingsRuntime.Drag(runtime, panel.CameraZoomSpeedSlider.slider, 1f);
+        SettingsRuntime.Drag(runtime, panel.CameraMoveSpeedSlider.slider, 0f);
+        Assert.Equal((5f, 1f), (camera.zoomSpeed, camera.moveSpeed));
+
+        SettingsRuntime.Click(runtime, panel.CameraZoomRotateButtons[1]);
+        Assert.Equal(1, runtime.Settings.GetInt("CameraZoomRotateEnabled"));
+        Assert.True(tilt.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(panel.CameraZoomRotateButtons[1].Tooltip));
+    }
+
+    [Fact]
+    public void EscClosesTheSettingsOverThePausePanelFirstAndThePausePanelNext()
+    {
+        using var game = new Velmarch.Game.Tests.Support.TestGame();
+        var pause = Velmarch.Game.Ui.UIPausePanel.Instance()!;
+        var settings = UIGameSettings.Instance()!;
+        pause.OpenClosePausePanel(true);
+        pause.settingsButton.Click();
+        Assert.True(settings.IsOpen);
+        game.Runtime.Frame(0f);
+
+        SettingsRuntime.Press(game.Runtime, Velmarch.Platform.Input.Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+
+        SettingsRuntime.Press(game.Runtime, Velmarch.Platform.Input.Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
 }
