@@ -38,6 +38,7 @@ public sealed class UILanguageBox
             var id = i;
             var entry = PanelStyle.Button(languagesWindow, "Language" + i, languages[i], UiAnchor.Top, new Vector2(0f, 6f + (i * (rowHeight + 6f))), new Vector2(size.X - 12f, rowHeight));
             entry.OnClick.Add(() => PickLanguage(id));
+            entries.Add(entry);
         }
         languagesWindow.SetActive(false);
         ShowCurrent();
@@ -45,6 +46,7 @@ public sealed class UILanguageBox
 
     /// <summary>Names of the languages shipped, by index.</summary>
     public List<string> languages = new();
+    public List<UiButton> entries = new();
     public UiButton btnImage;
     public UiImage languagesWindow;
 
@@ -75,5 +77,6 @@ public sealed class UILanguageBox
     {
         var current = Database.Instance().CurrentLanguage;
         btnImage.Text = current < languages.Count ? languages[current] : "";
+        SettingsStyle.Highlight(entries, current);
     }
 }
