@@ -72,8 +72,9 @@ internal sealed class ItemBodyDrawer : IDisposable
                 {
                     var min = new Vector3(cell.Item1, cell.Item2, cell.Item3) * CellSize - new Vector3(CellPadding);
                     var max = min + new Vector3(CellSize + (2f * CellPadding));
-                    var centre = (min + max) * 0.5f;
-                    lastVisible = Vector3.Distance(centre, camera.Position) <= MaxDistance + CellSize && camera.CanSee(min, max, aspect);
+                    // Distance to the nearest point of the cell, so a cell is kept while any of it is near enough.
+                    var nearest = Vector3.Clamp(camera.Position, min, max);
+                    lastVisible = Vector3.Distance(nearest, camera.Position) <= MaxDistance && camera.CanSee(min, max, aspect);
                     cellVisible.Add(cell, lastVisible);
                     if (!lastVisible)
                     {
