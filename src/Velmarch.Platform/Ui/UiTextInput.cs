@@ -61,6 +61,12 @@ public class UiTextInput : UiSelectable
 
     public float FontSize { get; set; } = 28f;
 
+    /// <summary>Shows a star for every character, for passwords; <see cref="Text"/> stays the real text.</summary>
+    public bool Masked { get; set; }
+
+    /// <summary>The text as drawn: masked or as typed.</summary>
+    public string DisplayText => Masked ? new string('*', text.Length) : text;
+
     /// <summary>Caret position as a character index.</summary>
     public int CaretPosition
     {

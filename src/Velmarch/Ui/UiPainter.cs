@@ -325,7 +325,7 @@ internal sealed class UiPainter : IDisposable
         var inner = new UiRect(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - (2f * pad)), rect.Height);
         var size = field.FontSize;
         var font = regular!;
-        var text = field.Text;
+        var text = field.DisplayText;
         var lineTop = rect.Center.Y - (size * UiFont.LineHeightFactor * 0.5f);
         var caretX = font.Measure(text.AsSpan(0, field.CaretPosition), size);
         var shift = field.IsFocused ? MathF.Max(0f, caretX - inner.Width + 2f) : 0f;
