@@ -339,6 +339,7 @@ public static class TextIds
     public const int CloudDownloadTip = 2723;
     public const int CloudPasswordNote = 2724;
     public const int CloudUnknownDate = 2725;
+    public const int CloudFolderNote = 2726;
     public const int ReportTitle = 2740;
     public const int ReportAddressLabel = 2741;
     public const int ReportSubjectLabel = 2742;
@@ -422,7 +423,7 @@ public static class TextIds
 
     private static void AddCloudAndReportTexts(List<int> ids)
     {
-        AddRange(ids, CloudWindowHint, CloudUnknownDate);
+        AddRange(ids, CloudWindowHint, CloudFolderNote);
         AddRange(ids, ReportTitle, CloudReportLast);
     }
 }

@@ -234,6 +234,10 @@ public sealed class UICloud : Component
         folderPage = card.AddChild(new UiGroup("FolderPage"));
         folderPage.Stretch();
         folderInput = Field(folderPage, "FolderInput", db.GetLocaleText(TextIds.CloudFolderLabel), 310f);
+        var folderNote = PanelStyle.Label(folderPage, "FolderNote", db.GetLocaleText(TextIds.CloudFolderNote), 24f);
+        folderNote.Place(UiAnchor.Top, new Vector2(0f, 420f), new Vector2(1000f, 70f));
+        folderNote.Wrap = true;
+        folderNote.Color = UiTheme.TextMuted;
 
         webDavPage = card.AddChild(new UiGroup("WebDavPage"));
         webDavPage.Stretch();
