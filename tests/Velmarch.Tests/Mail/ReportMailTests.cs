@@ -65,6 +65,12 @@ public sealed class ReportMailTests : IDisposable
             Assert.True(menu.Panel.IsOpen);
             Assert.True(menu.Panel.sendButton.Interactable);
             Assert.Single(menu.Outbox(folder));
+
+            // Trying again replaces the kept copy instead of queueing the same report twice.
+            menu.Panel.sendButton.Click();
+            menu.WaitWhile(() => menu.Panel.IsSending);
+            Assert.Equal(menu.Text(TextIds.ReportFailedTitle), menu.Box.titleText.Text);
+            Assert.Single(menu.Outbox(folder));
             Assert.Empty(smtp.Messages);
         }
 

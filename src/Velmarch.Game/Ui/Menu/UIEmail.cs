@@ -44,6 +44,9 @@ public sealed class UIEmail : Component
     private readonly CancellationTokenSource stopping = new();
     private int worldSlot = -1;
 
+    // The outbox copy of the report that last failed from this panel: sending it again replaces it.
+    private string? failedCopy;
+
     public static UIEmail? Instance() => GameRuntime.Current.Instances.Get<UIEmail>();
 
     public static UIEmail Create() => new SceneObject(nameof(UIEmail)).AddComponent<UIEmail>();
@@ -142,6 +145,11 @@ public sealed class UIEmail : Component
         string kept;
         try
         {
+            if (failedCopy is not null)
+            {
+                Forget(failedCopy);
+                failedCopy = null;
+            }
             kept = new ReportOutbox(files).Put(report, now);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -197,6 +205,7 @@ public sealed class UIEmail : Component
             yield break;
         }
         var reason = Reason(sending);
+        failedCopy = kept;
         Log.Warning("Problem report not sent: " + reason);
         statusText.Text = db.GetLocaleText(TextIds.ReportFailedTitle);
         statusText.Color = UiTheme.Accent;
