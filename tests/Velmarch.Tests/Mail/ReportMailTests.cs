@@ -21,7 +21,7 @@ public sealed class ReportMailTests : IDisposable
         Menu().ReportBugBtn();
         Assert.Equal("", menu.Panel.noteText.Text);
         menu.Panel.ToggleAttachLog();
-        menu.Send("player@example.com", "Conveyor stops", "Items pile up at the second turn.");
+        menu.Send("player@example.com", "Conveyor stops", "Items pile up\nat the second turn.");
 
         // Until the server answers the panel says it is sending, and says nothing about success.
         Assert.Equal(menu.Text(TextIds.ReportSending), menu.Panel.statusText.Text);
@@ -39,7 +39,7 @@ public sealed class ReportMailTests : IDisposable
         Assert.Equal(TestSmtpServer.Account, ((MailboxAddress)mail.Message.From.Single()).Address);
         Assert.Equal("player@example.com", ((MailboxAddress)mail.Message.ReplyTo.Single()).Address);
         Assert.Equal("Velmarch 2", mail.Message.Subject);
-        Assert.Equal("Mail: player@example.com\n\nSubject: Conveyor stops\n\nBody:\nItems pile up at the second turn.", mail.Message.TextBody!.ReplaceLineEndings("\n"));
+        Assert.Equal("Mail: player@example.com\n\nSubject: Conveyor stops\n\nBody:\nItems pile up\nat the second turn.", mail.Message.TextBody!.ReplaceLineEndings("\n"));
         var log = Assert.Single(mail.Message.Attachments.OfType<TextPart>());
         Assert.Equal(("velmarch-log.txt", "[info] GameVersion: 6\n"), (log.FileName, log.Text));
         Assert.DoesNotContain(TestSmtpServer.Password, mail.Message.ToString(), StringComparison.Ordinal);

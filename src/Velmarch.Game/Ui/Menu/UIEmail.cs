@@ -387,7 +387,7 @@ public sealed class UIEmail : Component
         var db = Database.Instance();
         emailPanel = root.AddChild(new UiGroup("ReportPanel"));
         PanelStyle.Veil(emailPanel, "Veil", 0.85f);
-        var card = PanelStyle.Card(emailPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1200f, 900f));
+        var card = PanelStyle.Card(emailPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1200f, 940f));
         var title = PanelStyle.Label(card, "Title", db.GetLocaleText(TextIds.ReportTitle), 48f, UiFontStyle.Bold);
         title.Place(UiAnchor.Top, new Vector2(0f, 36f), new Vector2(1100f, 70f));
         title.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
@@ -395,19 +395,21 @@ public sealed class UIEmail : Component
         addressInput = Field(card, "AddressInput", db.GetLocaleText(TextIds.ReportAddressLabel), 130f, ReportRules.MaxAddressLength);
         subjectInput = Field(card, "SubjectInput", db.GetLocaleText(TextIds.ReportSubjectLabel), 240f, 200);
         bodyInput = Field(card, "BodyInput", db.GetLocaleText(TextIds.ReportBodyLabel), 350f, 4000);
+        bodyInput.Multiline = true;
+        bodyInput.Size = new Vector2(1060f, 200f);
 
-        attachLogButton = PanelStyle.Button(card, "AttachLog", "", UiAnchor.Top, new Vector2(-265f, 480f), new Vector2(510f, 70f));
+        attachLogButton = PanelStyle.Button(card, "AttachLog", "", UiAnchor.Top, new Vector2(-265f, 610f), new Vector2(510f, 70f));
         attachLogButton.OnClick.Add(ToggleAttachLog);
-        attachWorldButton = PanelStyle.Button(card, "AttachWorld", "", UiAnchor.Top, new Vector2(265f, 480f), new Vector2(510f, 70f));
+        attachWorldButton = PanelStyle.Button(card, "AttachWorld", "", UiAnchor.Top, new Vector2(265f, 610f), new Vector2(510f, 70f));
         attachWorldButton.OnClick.Add(ToggleAttachWorld);
 
         noteText = PanelStyle.Label(card, "Note", "", 26f);
-        noteText.Place(UiAnchor.Top, new Vector2(0f, 580f), new Vector2(1060f, 80f));
+        noteText.Place(UiAnchor.Top, new Vector2(0f, 690f), new Vector2(1060f, 60f));
         noteText.Wrap = true;
         noteText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
         noteText.Color = UiTheme.TextMuted;
         statusText = PanelStyle.Label(card, "Status", "", 32f, UiFontStyle.Bold);
-        statusText.Place(UiAnchor.Top, new Vector2(0f, 670f), new Vector2(1060f, 60f));
+        statusText.Place(UiAnchor.Top, new Vector2(0f, 740f), new Vector2(1060f, 50f));
         statusText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
 
         sendButton = PanelStyle.Button(card, "Send", db.GetLocaleText(TextIds.ReportSend), UiAnchor.Bottom, new Vector2(-180f, -40f), new Vector2(320f, 84f), accent: true);
