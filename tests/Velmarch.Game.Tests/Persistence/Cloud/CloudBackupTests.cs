@@ -279,6 +279,22 @@ public sealed class CloudBackupTests
     }
 
     [Fact]
+    public void AnIndexDamagedSinceTheMenuStartedIsNeverUploaded()
+    {
+        using var place = new CloudPlace(CloudPlace.Folder);
+        using var folder = new SaveFolder();
+        using var menu = new MenuGame(folder.Path);
+        place.Choose(menu.Runtime);
+        folder.Write(SaveFiles.IndexFileName, "{\"mainGameSaves\":[{\"saveExists\":tru");
+
+        SaveLoadData.Instance()!.UploadSaveGame();
+        CloudFixture.WaitForTransfer(menu);
+        Assert.Equal(menu.Text(TextIds.CloudErrorTitle), menu.Box.titleText.Text);
+        Assert.Equal("Exception: the slot index on this computer cannot be read; start the game once to repair it", menu.Box.messageText.Text);
+        Assert.False(File.Exists(place.RecordPath));
+    }
+
+    [Fact]
     public void TheFirstStartWithACloudPlaceSetOffersTheDownloadOnce()
     {
         using var place = new CloudPlace(CloudPlace.Folder);
