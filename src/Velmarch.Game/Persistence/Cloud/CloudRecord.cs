@@ -126,8 +126,34 @@ public static class CloudRecord
             files.WriteAllBytes(SaveFiles.WorldFileName(slot), Encoding.UTF8.GetBytes(record.worlds[slot]), keepBackup: true);
             replaced.Add(slot);
         }
-        files.WriteAllBytes(SaveFiles.IndexFileName, Encoding.UTF8.GetBytes(record.gameData), keepBackup: true);
+        files.WriteAllBytes(SaveFiles.IndexFileName, IndexToWrite(record), keepBackup: true);
         return replaced;
+    }
+
+    /// <summary>
+    /// The record's index as written here. A slot the index calls saved but whose world the record
+    /// lacks (its file was gone when the copy was made) is marked empty, so the menu never shows the
+    /// local file of that slot under the copy's date and time.
+    /// </summary>
+    private static byte[] IndexToWrite(SavedGameData record)
+    {
+        var text = Encoding.UTF8.GetBytes(record.gameData);
+        var index = SaveFiles.ParseIndex(text);
+        if (index is null)
+        {
+            return text;
+        }
+        var changed = false;
+        for (var slot = 0; slot < index.mainGameSaves.Count; slot++)
+        {
+            var entry = index.mainGameSaves[slot];
+            if (entry.saveExists && (slot >= record.worlds.Count || record.worlds[slot] == SavedGameData.Empty))
+            {
+                entry.saveExists = false;
+                changed = true;
+            }
+        }
+        return changed ? SaveFiles.IndexBytes(index) : text;
     }
 
     /// <summary>True for a record that holds nothing to restore (made where no slot index existed).</summary>

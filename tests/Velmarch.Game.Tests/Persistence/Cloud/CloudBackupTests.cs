@@ -279,6 +279,29 @@ public sealed class CloudBackupTests
     }
 
     [Fact]
+    public void ASlotTheCopyCallsSavedButHoldsNoWorldForIsShownEmpty()
+    {
+        using var place = new CloudPlace(CloudPlace.Folder);
+        using var folder = new SaveFolder();
+        folder.Write(SaveFiles.WorldFileName(1), CloudFixture.RealWorld);
+        folder.Write(SaveFiles.IndexFileName, CloudFixture.Index(1));
+        var record = new SavedGameData { gameData = Encoding.UTF8.GetString(CloudFixture.Index(0, 1)) };
+        record.worlds.AddRange([Encoding.UTF8.GetString(CloudFixture.RealWorld), "EMPTY"]);
+        place.Store(CloudRecord.SavedGameDataToByteArray(record));
+        using var menu = new MenuGame(folder.Path);
+        place.Choose(menu.Runtime);
+
+        SaveLoadData.Instance()!.DownloadSaveGame();
+        CloudFixture.WaitForTransfer(menu);
+        Assert.Contains("Slot 2: empty", menu.Box.messageText.Text, StringComparison.Ordinal);
+        menu.Box.yesButton.Click();
+        Assert.Equal("Your worlds have been downloaded. Replaced: slot 1.", menu.Box.messageText.Text);
+        Assert.True(File.Exists(folder.File(SaveFiles.WorldFileName(1))));
+        Assert.False(menu.Menu.menuPlayButtonList[1].continueGame.button.Interactable);
+        Assert.True(menu.Menu.menuPlayButtonList[0].continueGame.button.Interactable);
+    }
+
+    [Fact]
     public void AnIndexDamagedSinceTheMenuStartedIsNeverUploaded()
     {
         using var place = new CloudPlace(CloudPlace.Folder);
