@@ -38,6 +38,7 @@ internal static class Program
         try
         {
             content = CatalogueLoader.Load(DesktopHost.ContentDirectory);
+            GameBoot.CheckTemplateKeys(content);
         }
         catch (ContentLoadException ex)
         {
