@@ -99,6 +99,11 @@ public sealed class WebDavCloudTarget : ICloudTarget, IDisposable
             }
             return answer.IsSuccessStatusCode ? CloudAnswer.Done : CloudAnswer.Failed(Status(answer));
         }
+        catch (HttpRequestException ex) when (ex.HttpRequestError == HttpRequestError.SecureConnectionError)
+        {
+            // The server answered but could not prove who it is: that is no missing connection.
+            return CloudAnswer.Failed("the server's certificate could not be trusted (" + ex.Message + ")");
+        }
         catch (Exception ex) when (IsConnectionProblem(ex, cancellationToken))
         {
             return CloudAnswer.Unreachable(ConnectionMessage(ex, OpenTimeout));

@@ -169,6 +169,25 @@ public sealed class CloudBackupTests
     }
 
     [Fact]
+    public void AServerWhoseCertificateIsNotTrustedIsRefusedAndNotTakenForMissingInternet()
+    {
+        using var server = new WebDavServer(secure: true);
+        using var folder = new SaveFolder();
+        using var menu = new MenuGame(folder.Path);
+        var settings = menu.Runtime.Settings;
+        settings.SetString(CloudSettings.TargetKey, CloudSettings.WebDavKind);
+        settings.SetString(CloudSettings.WebDavUrlKey, server.Url);
+        settings.SetString(CloudSettings.WebDavUserKey, WebDavServer.User);
+        SecretFile.Write(menu.Runtime.Files!, CloudSettings.PasswordFileName, WebDavServer.Password);
+
+        SaveLoadData.Instance()!.UploadSaveGame();
+        CloudFixture.WaitForTransfer(menu);
+        Assert.Equal(menu.Text(TextIds.CloudErrorTitle), menu.Box.titleText.Text);
+        Assert.StartsWith(menu.Text(TextIds.CloudOpenFailed) + "the server's certificate could not be trusted", menu.Box.messageText.Text, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(server.Root));
+    }
+
+    [Fact]
     public void AServerKilledInTheMiddleOfAnUploadKeepsTheOldRecordAndFiveLargeWorldsGoUpAndComeBack()
     {
         using var place = new CloudPlace(CloudPlace.WebDav);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 
 namespace Velmarch.Game.Tests.Persistence.Cloud;
 
@@ -16,8 +18,12 @@ public sealed class WebDavServer : IDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(15);
     private Process? process;
 
-    public WebDavServer()
+    private readonly bool secure;
+
+    /// <param name="secure">Serve https with a certificate made here, which nothing trusts.</param>
+    public WebDavServer(bool secure = false)
     {
+        this.secure = secure;
         Root = Path.Combine(Path.GetTempPath(), "velmarch-dav-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Port = FreePort();
@@ -30,7 +36,7 @@ public sealed class WebDavServer : IDisposable
     public int Port { get; }
 
     /// <summary>The folder of the backups on the server; it does not exist until the first open makes it.</summary>
-    public string Url => $"http://127.0.0.1:{Port}/velmarch/";
+    public string Url => $"{(secure ? "https" : "http")}://127.0.0.1:{Port}/velmarch/";
 
     public string RecordPath => Path.Combine(Root, "velmarch", "Velmarch2SaveGameData.json");
 
@@ -56,6 +62,14 @@ public sealed class WebDavServer : IDisposable
         foreach (var argument in new[] { "serve", "webdav", Root, "--addr", $"127.0.0.1:{Port}", "--user", User, "--pass", Password, "--config", config })
         {
             info.ArgumentList.Add(argument);
+        }
+        if (secure)
+        {
+            var (cert, key) = WriteCertificate(config);
+            info.ArgumentList.Add("--cert");
+            info.ArgumentList.Add(cert);
+            info.ArgumentList.Add("--key");
+            info.ArgumentList.Add(key);
         }
         try
         {
@@ -90,6 +104,21 @@ public sealed class WebDavServer : IDisposable
         throw new TimeoutException("rclone did not start serving within " + StartLimit);
     }
 
+    private static (string Cert, string Key) WriteCertificate(string beside)
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var certPath = beside + ".crt";
+        var keyPath = beside + ".key";
+        File.WriteAllText(certPath, certificate.ExportCertificatePem());
+        File.WriteAllText(keyPath, key.ExportRSAPrivateKeyPem());
+        return (certPath, keyPath);
+    }
+
     /// <summary>Ends the server at once, as a machine that loses power.</summary>
     public void Kill()
     {
@@ -108,7 +137,10 @@ public sealed class WebDavServer : IDisposable
         try
         {
             Directory.Delete(Root, recursive: true);
-            File.Delete(Path.Combine(Root, "..", Path.GetFileName(Root) + ".conf"));
+            var config = Path.Combine(Root, "..", Path.GetFileName(Root) + ".conf");
+            File.Delete(config);
+            File.Delete(config + ".crt");
+            File.Delete(config + ".key");
         }
         catch (IOException)
         {
