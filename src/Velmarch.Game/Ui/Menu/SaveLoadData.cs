@@ -6,6 +6,7 @@ using Velmarch.Game.Persistence;
 using Velmarch.Game.Persistence.Cloud;
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Scene;
+using Velmarch.Platform.Storage;
 using Velmarch.Platform.Timing;
 
 namespace Velmarch.Game.Ui.Menu;
@@ -109,20 +110,18 @@ public sealed class SaveLoadData : Component
             Finish(TextIds.CloudSync, Text(TextIds.CloudUploadNotOpen));
             yield break;
         }
+        // Reading the worlds and making the record happen off the frame as well: five large worlds
+        // take a moment.
         var files = Runtime.Files;
-        byte[] bytes;
-        try
+        var target = savedGame;
+        var size = 0;
+        var write = Run(async () =>
         {
             var record = files is null ? new SavedGameData() : CloudRecord.Build(files);
-            bytes = CloudRecord.SavedGameDataToByteArray(record);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Finish(TextIds.CloudErrorTitle, "Exception: " + ex.Message);
-            yield break;
-        }
-        var target = savedGame;
-        var write = Run(() => target.WriteAsync(bytes, stopping.Token));
+            var bytes = CloudRecord.SavedGameDataToByteArray(record);
+            size = bytes.Length;
+            return await target.WriteAsync(bytes, stopping.Token).ConfigureAwait(false);
+        });
         yield return new WaitUntil(() => write.IsCompleted);
         if (Failure(write) is { } exception)
         {
@@ -132,7 +131,7 @@ public sealed class SaveLoadData : Component
         var answer = write.Result;
         if (answer.IsDone)
         {
-            Log.Info($"Uploaded {bytes.Length} bytes to the cloud target.");
+            Log.Info($"Uploaded {size} bytes to the cloud target.");
         }
         Finish(TextIds.CloudSync, answer.IsDone ? Text(TextIds.CloudUploadDone) : Text(TextIds.CloudUploadFailed) + answer.Error);
     }
@@ -195,36 +194,39 @@ public sealed class SaveLoadData : Component
             Text(TextIds.No), null, bestFit: true);
     }
 
-    /// <summary>Writes the confirmed download and shows the slots it replaced.</summary>
+    /// <summary>Writes the confirmed download, in the background under the overlay, and shows the slots it replaced.</summary>
     public void Apply(SavedGameData record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var files = Runtime.Files;
-        if (files is null)
+        if (IsBusy || Runtime.Files is not { } files)
         {
             return;
         }
-        List<int> replaced;
-        try
+        IsBusy = true;
+        Box?.StartLoading(Text(TextIds.CloudSync) + "...");
+        StartCoroutine(ApplyRoutine(files, record));
+    }
+
+    private IEnumerator ApplyRoutine(DataFolder files, SavedGameData record)
+    {
+        var writing = Task.Run(() => CloudRecord.Apply(files, record));
+        yield return new WaitUntil(() => writing.IsCompleted);
+        if (Failure(writing) is { } exception)
         {
-            replaced = CloudRecord.Apply(files, record);
+            Log.Error("Writing the cloud copy failed: " + exception);
+            Finish(TextIds.CloudErrorTitle, "Exception: " + exception);
+            yield break;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error("Writing the cloud copy failed: " + ex.Message);
-            Box?.CreateOkMessageBox(Text(TextIds.CloudErrorTitle), "Exception: " + ex.Message, Text(TextIds.Ok), null);
-            return;
-        }
+        var replaced = writing.Result;
         var slots = new StringBuilder();
         foreach (var slot in replaced)
         {
             slots.Append(slots.Length == 0 ? "" : ", ").Append((slot + 1).ToString(CultureInfo.InvariantCulture));
         }
         Log.Info($"Downloaded the cloud copy; replaced slots {slots}.");
-        var done = replaced.Count == 0
+        Finish(TextIds.CloudSync, replaced.Count == 0
             ? Text(TextIds.CloudDownloadNoWorld)
-            : string.Format(CultureInfo.InvariantCulture, Text(TextIds.CloudDownloadDone), slots);
-        Box?.CreateOkMessageBox(Text(TextIds.CloudSync), done, Text(TextIds.Ok), null);
+            : string.Format(CultureInfo.InvariantCulture, Text(TextIds.CloudDownloadDone), slots));
         Scenes.Menu.Instance()?.CheckGameData();
     }
 

@@ -55,6 +55,7 @@ public sealed class CloudBackupTests
         Assert.Equal(before, folder.Snapshot());
 
         menu.Box.yesButton.Click();
+        CloudFixture.WaitForTransfer(menu);
         Assert.Equal((menu.Text(TextIds.CloudSync), "Your worlds have been downloaded. Replaced: slot 1, 3."), (menu.Box.titleText.Text, menu.Box.messageText.Text));
         Assert.Equal(world, folder.Bytes(SaveFiles.WorldFileName(0)));
         Assert.Equal(world, folder.Bytes(SaveFiles.WorldFileName(2)));
@@ -233,6 +234,7 @@ public sealed class CloudBackupTests
         CloudFixture.WaitForTransfer(menu);
         Assert.Contains("Slot 5: saved 24/12/2026 (10:04), played 01:02:09", menu.Box.messageText.Text, StringComparison.Ordinal);
         menu.Box.yesButton.Click();
+        CloudFixture.WaitForTransfer(menu);
         Assert.Equal("Your worlds have been downloaded. Replaced: slot 1, 2, 3, 4, 5.", menu.Box.messageText.Text);
         for (var slot = 0; slot < SaveFiles.SlotCount; slot++)
         {
@@ -314,6 +316,7 @@ public sealed class CloudBackupTests
         CloudFixture.WaitForTransfer(menu);
         Assert.Contains("Slot 2: empty", menu.Box.messageText.Text, StringComparison.Ordinal);
         menu.Box.yesButton.Click();
+        CloudFixture.WaitForTransfer(menu);
         Assert.Equal("Your worlds have been downloaded. Replaced: slot 1.", menu.Box.messageText.Text);
         Assert.True(File.Exists(folder.File(SaveFiles.WorldFileName(1))));
         Assert.False(menu.Menu.menuPlayButtonList[1].continueGame.button.Interactable);
