@@ -29,9 +29,6 @@ public sealed class SaveLoadData : Component
     /// <summary>True while a transfer runs; a second one is not started meanwhile.</summary>
     public bool IsBusy { get; private set; }
 
-    /// <summary>Tests and the cloud window may hand a target directly; otherwise the settings choose it.</summary>
-    public Func<ICloudTarget?>? TargetOverride { get; set; }
-
     public override void OnDestroy()
     {
         stopping.Cancel();
@@ -266,11 +263,6 @@ public sealed class SaveLoadData : Component
 
     private ICloudTarget? ChooseTarget(out string problem)
     {
-        problem = "";
-        if (TargetOverride is { } given)
-        {
-            return given();
-        }
         DisposeCurrent();
         current = CloudSettings.CreateTarget(Runtime.Settings, Runtime.Files, out problem);
         return current;

@@ -88,7 +88,10 @@ public sealed class UIEmail : Component
         attachWorld &= worldSlot >= 0;
         attachWorldButton.Interactable = worldSlot >= 0;
         ShowToggles();
-        statusText.Text = "";
+        if (!IsSending)
+        {
+            statusText.Text = "";
+        }
         emailPanel.Show();
         emailPanel.SetAsLastSibling();
     }
