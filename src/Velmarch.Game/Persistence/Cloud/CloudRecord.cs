@@ -13,11 +13,9 @@ namespace Velmarch.Game.Persistence.Cloud;
 /// </summary>
 public static class CloudRecord
 {
-    public static byte[] SavedGameDataToByteArray(SavedGameData record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        return JsonSerializer.SerializeToUtf8Bytes(record, CloudJsonContext.Default.SavedGameData);
-    }
+    /// <summary>The record as UTF-8 JSON; no record gives no bytes.</summary>
+    public static byte[]? SavedGameDataToByteArray(SavedGameData? record) =>
+        record is null ? null : JsonSerializer.SerializeToUtf8Bytes(record, CloudJsonContext.Default.SavedGameData);
 
     /// <summary>The record, or null for bytes that are not one.</summary>
     public static SavedGameData? ByteArrayToSavedGameData(byte[]? bytes)

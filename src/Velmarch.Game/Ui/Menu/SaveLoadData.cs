@@ -115,7 +115,7 @@ public sealed class SaveLoadData : Component
         var write = Run(async () =>
         {
             var record = files is null ? new SavedGameData() : CloudRecord.Build(files);
-            var bytes = CloudRecord.SavedGameDataToByteArray(record);
+            var bytes = CloudRecord.SavedGameDataToByteArray(record)!;
             size = bytes.Length;
             return await target.WriteAsync(bytes, stopping.Token).ConfigureAwait(false);
         });

@@ -253,7 +253,7 @@ public sealed class CloudBackupTests
         var record = new SavedGameData { gameData = Encoding.UTF8.GetString(CloudFixture.Index(0, 1)) };
         record.worlds.Add(Encoding.UTF8.GetString(CloudFixture.BigWorld(12, "a")));
         record.worlds.Add(Encoding.UTF8.GetString(CloudFixture.BigWorld(12, "b")));
-        place.Store(CloudRecord.SavedGameDataToByteArray(record));
+        place.Store(CloudRecord.SavedGameDataToByteArray(record)!);
         using var menu = new MenuGame(folder.Path);
         using var relay = new CuttingRelay(server.Port, 10L * 1024 * 1024, countUpload: false, server.Kill);
         place.Choose(menu.Runtime, url: $"http://127.0.0.1:{relay.Port}/velmarch/");
@@ -283,7 +283,7 @@ public sealed class CloudBackupTests
             var record = new SavedGameData { gameData = Encoding.UTF8.GetString(CloudFixture.Index(0, 1)) };
             record.worlds.Add(stored["WORLD:".Length..]);
             record.worlds.Add(Encoding.UTF8.GetString(CloudFixture.BigWorld(1, "good")));
-            place.Store(CloudRecord.SavedGameDataToByteArray(record));
+            place.Store(CloudRecord.SavedGameDataToByteArray(record)!);
         }
         else
         {
@@ -308,7 +308,7 @@ public sealed class CloudBackupTests
         folder.Write(SaveFiles.IndexFileName, CloudFixture.Index(1));
         var record = new SavedGameData { gameData = Encoding.UTF8.GetString(CloudFixture.Index(0, 1)) };
         record.worlds.AddRange([Encoding.UTF8.GetString(CloudFixture.RealWorld), "EMPTY"]);
-        place.Store(CloudRecord.SavedGameDataToByteArray(record));
+        place.Store(CloudRecord.SavedGameDataToByteArray(record)!);
         using var menu = new MenuGame(folder.Path);
         place.Choose(menu.Runtime);
 
