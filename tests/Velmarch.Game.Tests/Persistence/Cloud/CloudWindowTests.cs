@@ -60,7 +60,7 @@ public sealed class CloudWindowTests
     }
 
     [Theory]
-    [InlineData("https://cloud.example.org/remote.php/dav/files/me/velmarch", null, "https://cloud.example.org/remote.php/dav/files/me/velmarch/")]
+    [InlineData("https://cloud.example.org/dav/me/velmarch", null, "https://cloud.example.org/dav/me/velmarch/")]
     [InlineData("http://127.0.0.1:8080/dav/", null, "http://127.0.0.1:8080/dav/")]
     [InlineData("http://localhost/dav", null, "http://localhost/dav/")]
     [InlineData("http://[::1]:81/", null, "http://[::1]:81/")]
