@@ -40,7 +40,15 @@ public static class CloudSettings
                     problem = "choose the full path of a folder first";
                     return null;
                 }
-                return new FolderCloudTarget(folder);
+                try
+                {
+                    return new FolderCloudTarget(folder);
+                }
+                catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    problem = "that folder name cannot be used (" + ex.Message + ")";
+                    return null;
+                }
             case WebDavKind:
                 if (WebDavCloudTarget.CheckUrl(settings.GetString(WebDavUrlKey, ""), out var uri) is { } bad)
                 {
