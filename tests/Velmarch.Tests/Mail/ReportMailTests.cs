@@ -18,9 +18,14 @@ public sealed class ReportMailTests : IDisposable
         using var smtp = new TestSmtpServer();
         using var menu = new ReportMenu(folder, smtp);
         menu.Runtime.Service<ReportMailService>().RecentLog!.Write(LogLevel.Info, "GameVersion: 6");
+        // The world last played in this run can go along.
+        File.WriteAllText(Path.Combine(folder, "Velmarch2_2.json"), "{\"gameSettings\":{\"money\":12}}");
+        Velmarch.Game.Core.State.GameMapSettings.GetOrCreate().saveSlot = 2;
         Menu().ReportBugBtn();
         Assert.Equal("", menu.Panel.noteText.Text);
+        Assert.Equal("[  ]  Attach the world of slot 3", menu.Panel.attachWorldButton.Text);
         menu.Panel.ToggleAttachLog();
+        menu.Panel.ToggleAttachWorld();
         menu.Send("player@example.com", "Conveyor stops", "Items pile up\nat the second turn.");
 
         // Until the server answers the panel says it is sending, and says nothing about success.
@@ -40,8 +45,8 @@ public sealed class ReportMailTests : IDisposable
         Assert.Equal("player@example.com", ((MailboxAddress)mail.Message.ReplyTo.Single()).Address);
         Assert.Equal("Velmarch 2", mail.Message.Subject);
         Assert.Equal("Mail: player@example.com\n\nSubject: Conveyor stops\n\nBody:\nItems pile up\nat the second turn.", mail.Message.TextBody!.ReplaceLineEndings("\n"));
-        var log = Assert.Single(mail.Message.Attachments.OfType<TextPart>());
-        Assert.Equal(("velmarch-log.txt", "[info] GameVersion: 6\n"), (log.FileName, log.Text));
+        var attached = mail.Message.Attachments.OfType<TextPart>().Select(static a => (a.FileName, a.Text)).ToArray();
+        Assert.Equal([("velmarch-log.txt", "[info] GameVersion: 6\n"), ("Velmarch2_2.json", "{\"gameSettings\":{\"money\":12}}")], attached);
         Assert.DoesNotContain(TestSmtpServer.Password, mail.Message.ToString(), StringComparison.Ordinal);
     }
 
