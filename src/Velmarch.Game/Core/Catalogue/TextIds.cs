@@ -340,6 +340,7 @@ public static class TextIds
     public const int CloudPasswordNote = 2724;
     public const int CloudUnknownDate = 2725;
     public const int CloudFolderNote = 2726;
+    public const int CloudFolderMissing = 2727;
     public const int ReportTitle = 2740;
     public const int ReportAddressLabel = 2741;
     public const int ReportSubjectLabel = 2742;
@@ -423,7 +424,7 @@ public static class TextIds
 
     private static void AddCloudAndReportTexts(List<int> ids)
     {
-        AddRange(ids, CloudWindowHint, CloudFolderNote);
+        AddRange(ids, CloudWindowHint, CloudFolderMissing);
         AddRange(ids, ReportTitle, CloudReportLast);
     }
 }

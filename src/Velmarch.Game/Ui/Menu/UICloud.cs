@@ -176,6 +176,7 @@ public sealed class UICloud : Component
         var target = CloudSettings.CreateTarget(settings, Runtime.Files, out var problem);
         statusText.Text = target switch
         {
+            FolderCloudTarget folder when !Directory.Exists(folder.Folder) => db.GetLocaleText(TextIds.CloudFolderMissing),
             FolderCloudTarget folder => string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.CloudStatusFolder), folder.Describe),
             WebDavCloudTarget server => string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.CloudStatusWebDav), server.Describe),
             _ => CloudSettings.Kind(settings).Length == 0 ? db.GetLocaleText(TextIds.CloudStatusNone) : db.GetLocaleText(TextIds.CloudNotChosen) + problem,
