@@ -15,6 +15,9 @@ public static class MenuScene
         ArgumentNullException.ThrowIfNull(context);
         context.Scene.Lighting.SkyColor = new Color(0.06f, 0.07f, 0.09f);
         new SceneObject(nameof(Menu)).AddComponent<Menu>();
+        new SceneObject(nameof(SaveLoadData)).AddComponent<SaveLoadData>();
+        UICloud.Create();
+        UIEmail.Create();
         UIWorldSettings.Create();
         UIGameSettings.Create();
         UIMessageBox.Create();

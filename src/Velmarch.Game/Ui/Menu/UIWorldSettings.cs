@@ -217,6 +217,16 @@ public sealed class UIWorldSettings : Component
         return true;
     }
 
+    /// <summary>The confirm button: takes the settings over and says which seed the next world gets.</summary>
+    public void ConfirmBtn()
+    {
+        if (SaveWorldSettingsBtn())
+        {
+            var db = Database.Instance();
+            UIMessageBox.Instance()?.PopUpText(string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.WorldSettingsChosen), seed), UiTheme.Success);
+        }
+    }
+
     /// <summary>Hides the panel; the controls go back to what was last confirmed, so nothing of this visit is used.</summary>
     public void CloseWorldSettingsBtn()
     {
@@ -419,7 +429,7 @@ public sealed class UIWorldSettings : Component
         closeButton = PanelStyle.Button(card, "CloseButton", db.GetLocaleText(TextIds.WorldClose), UiAnchor.BottomRight, new Vector2(-360f, -24f), new Vector2(280f, 70f));
         closeButton.OnClick.Add(CloseWorldSettingsBtn);
         saveButton = PanelStyle.Button(card, "Confirm", db.GetLocaleText(TextIds.WorldConfirm), UiAnchor.BottomRight, new Vector2(-50f, -24f), new Vector2(280f, 70f), accent: true);
-        saveButton.OnClick.Add(() => SaveWorldSettingsBtn());
+        saveButton.OnClick.Add(ConfirmBtn);
         panel.Hide();
     }
 
