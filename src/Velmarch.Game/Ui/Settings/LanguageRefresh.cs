@@ -16,11 +16,7 @@ public static class LanguageRefresh
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(db);
         var map = Translations(db, fromLanguage, toLanguage);
-        if (map.Count == 0)
-        {
-            return 0;
-        }
-        return Walk(ui.Root, map) + Walk(ui.Overlay, map);
+        return Walk(ui.Root, map, toLanguage) + Walk(ui.Overlay, map, toLanguage);
     }
 
     private static Dictionary<string, string> Translations(Database db, int from, int to)
@@ -43,7 +39,7 @@ public static class LanguageRefresh
         return map;
     }
 
-    private static int Walk(UiElement element, Dictionary<string, string> map)
+    private static int Walk(UiElement element, Dictionary<string, string> map, int language)
     {
         var changed = 0;
         if (element is UiText text && map.TryGetValue(text.Text, out var newText))
@@ -61,7 +57,11 @@ public static class LanguageRefresh
             input.Placeholder = placeholder;
             changed++;
         }
-        if (element is UiDropdown dropdown)
+        if (element.UserData is UILanguageBox chooser)
+        {
+            chooser.ShowLanguage(language);
+        }
+        else if (element is UiDropdown dropdown)
         {
             for (var i = 0; i < dropdown.Options.Count; i++)
             {
@@ -75,7 +75,7 @@ public static class LanguageRefresh
         }
         for (var i = 0; i < element.ChildCount; i++)
         {
-            changed += Walk(element.GetChild(i), map);
+            changed += Walk(element.GetChild(i), map, language);
         }
         return changed;
     }

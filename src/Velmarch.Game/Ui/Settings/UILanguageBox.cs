@@ -1,14 +1,14 @@
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
-using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
 
 namespace Velmarch.Game.Ui.Settings;
 
 /// <summary>
-/// The language chooser: a button naming the current language that opens the list of languages.
-/// Picking one stores it and puts every text on screen into it at once.
+/// The language chooser: a box naming the current language that opens the list of languages (over
+/// everything, closed again by a press outside or Esc). Picking one stores it and puts every text on
+/// screen into it at once.
 /// </summary>
 public sealed class UILanguageBox
 {
@@ -24,59 +24,51 @@ public sealed class UILanguageBox
         {
             languages.Add(language.name);
         }
-        btnImage = PanelStyle.Button(parent, "LanguageButton", "", anchor, position, size);
-        btnImage.Tooltip = db.GetLocaleText(TextIds.LanguageLabel);
-        btnImage.OnClick.Add(ToggleWindow);
-        languagesWindow = parent.AddChild(new UiImage(UiTheme.Panel.WithAlpha(0.98f), "LanguagesWindow") { CornerRadius = 12f, BlocksPointer = true, DropShadow = true });
-        var rowHeight = size.Y;
-        // The list opens below the button, or above it when the button sits low on its parent.
-        var below = anchor.Y < 0.5f;
-        var listHeight = (rowHeight + 6f) * languages.Count + 6f;
-        languagesWindow.Place(anchor, position + new Vector2(0f, below ? size.Y + 6f : -(listHeight + 6f)), new Vector2(size.X, listHeight));
-        for (var i = 0; i < languages.Count; i++)
-        {
-            var id = i;
-            var entry = PanelStyle.Button(languagesWindow, "Language" + i, languages[i], UiAnchor.Top, new Vector2(0f, 6f + (i * (rowHeight + 6f))), new Vector2(size.X - 12f, rowHeight));
-            entry.OnClick.Add(() => PickLanguage(id));
-            entries.Add(entry);
-        }
-        languagesWindow.SetActive(false);
-        ShowCurrent();
+        languagesWindow = parent.AddChild(new UiDropdown("Language"));
+        languagesWindow.Place(anchor, position, size);
+        languagesWindow.Tooltip = db.GetLocaleText(TextIds.LanguageLabel);
+        languagesWindow.Options.AddRange(languages);
+        languagesWindow.SetValueWithoutNotify(db.CurrentLanguage);
+        languagesWindow.OnValueChanged.Add(PickLanguage);
+        // Lets the screen refresh find every chooser, so all of them name the language in use.
+        languagesWindow.UserData = this;
     }
 
-    /// <summary>Names of the languages shipped, by index.</summary>
+    /// <summary>Names of the languages shipped, by index; the names stay in their own language.</summary>
     public List<string> languages = new();
-    public List<UiButton> entries = new();
-    public UiButton btnImage;
-    public UiImage languagesWindow;
 
-    public void ToggleWindow() => OpenCloseWindow(!languagesWindow.ActiveSelf);
+    /// <summary>The box and its list.</summary>
+    public UiDropdown languagesWindow;
 
     public void OpenCloseWindow(bool state)
     {
-        languagesWindow.SetActive(state);
         if (state)
         {
-            languagesWindow.SetAsLastSibling();
+            languagesWindow.Show();
+        }
+        else
+        {
+            languagesWindow.Hide();
         }
     }
 
     /// <summary>Hides the list, stores the language, and shows every text in it.</summary>
     public void PickLanguage(int id)
     {
-        OpenCloseWindow(false);
+        languagesWindow.Hide();
         var db = Database.Instance();
         var before = db.CurrentLanguage;
         db.SetLanguage(id);
-        LanguageRefresh.Apply(runtime.Ui, db, before, db.CurrentLanguage);
-        ShowCurrent();
+        var now = db.CurrentLanguage;
+        LanguageRefresh.Apply(runtime.Ui, db, before, now);
         runtime.Settings.Save();
     }
 
-    private void ShowCurrent()
+    /// <summary>Shows the language in use; the names themselves are the same in every language.</summary>
+    public void ShowLanguage(int language)
     {
-        var current = Database.Instance().CurrentLanguage;
-        btnImage.Text = current < languages.Count ? languages[current] : "";
-        SettingsStyle.Highlight(entries, current);
+        languagesWindow.Options.Clear();
+        languagesWindow.Options.AddRange(languages);
+        languagesWindow.SetValueWithoutNotify(language);
     }
 }

@@ -22,7 +22,10 @@ public sealed class LanguageTests
         Assert.Equal(db.GetLocaleText(TextIds.MenuPlay, 1), menu.playButton.Text);
         Assert.Equal(db.GetLocaleText(TextIds.MenuPlayTip, 1), menu.playButton.Tooltip);
         Assert.Equal(db.GetLocaleText(TextIds.TabGraphics, 1), settings.categories[0].button.Text);
-        Assert.Equal("Polski", settings.languageBox.btnImage.Text);
+        Assert.Equal("Polski", settings.languageBox.languagesWindow.CaptionText);
+        // The menu's own chooser names the language picked in the settings too.
+        var menuChooser = (Velmarch.Platform.Ui.UiDropdown)menu.panel.FindChild("Language")!;
+        Assert.Equal("Polski", menuChooser.CaptionText);
         Assert.NotEqual(db.GetLocaleText(TextIds.MenuPlay, 0), menu.playButton.Text);
 
         settings.languageBox.PickLanguage(0);
