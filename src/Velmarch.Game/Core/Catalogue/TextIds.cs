@@ -453,8 +453,14 @@ public static class TextIds
     public const int WorldSettingsNote = 2584;
     public const int ModeLabel = 2585;
     public const int WorldSettingsChosen = 2586;
+    public const int QualityTip = 2587;
+    public const int LodTip = 2588;
+    public const int RenderScaleTip = 2589;
+    public const int UiScaleTip = 2590;
+    public const int FrameCapTip = 2591;
+    public const int AutoSaveTip = 2592;
     public const int SettingsTextsFirst = 2500;
-    public const int SettingsTextsLast = 2586;
+    public const int SettingsTextsLast = 2592;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();

@@ -19,7 +19,8 @@ public static class SettingsStyle
     /// <summary>A row with its caption; controls go into the returned row at x ≥ <see cref="CaptionWidth"/>.</summary>
     public static UiElement Row(UiElement rows, string name, string caption, float height = RowHeight)
     {
-        var row = rows.AddChild(new UiImage(UiTheme.Surface.WithAlpha(0.5f), name) { CornerRadius = 10f });
+        // The row catches the pointer so its tooltip shows over the caption as well as over its controls.
+        var row = rows.AddChild(new UiImage(UiTheme.Surface.WithAlpha(0.5f), name) { CornerRadius = 10f, BlocksPointer = true });
         row.Size = new Vector2(RowWidth, height);
         var label = PanelStyle.Label(row, "Caption", caption, 28f);
         label.Place(UiAnchor.TopLeft, new Vector2(24f, 0f), new Vector2(CaptionWidth - 30f, height));

@@ -396,6 +396,7 @@ public sealed class UIGameSettings : Component
     private void BuildGraphics(Database db, UiColumn rows)
     {
         var quality = SettingsStyle.Row(rows, "Quality", db.GetLocaleText(TextIds.QualityLabel));
+        quality.Tooltip = db.GetLocaleText(TextIds.QualityTip);
         QualitySettingsButtons = SettingsStyle.Options(quality, Texts(db, TextIds.OptionLow, TextIds.OptionMedium, TextIds.OptionHigh, TextIds.OptionUltra), ChangeQualitySettings);
         var shadows = SettingsStyle.Row(rows, "Shadows", db.GetLocaleText(TextIds.ShadowsLabel));
         ShadowsButtons = SettingsStyle.Options(shadows, Texts(db, TextIds.OptionOff, TextIds.OptionLow, TextIds.OptionMedium, TextIds.OptionHigh), Shadows);
@@ -403,8 +404,10 @@ public sealed class UIGameSettings : Component
         AntialiasingButtons = SettingsStyle.Options(aa, Texts(db, TextIds.OptionOff, TextIds.OptionLow, TextIds.OptionMedium, TextIds.OptionHigh), Antialising);
         SettingsStyle.Note(rows, "AntialiasingNote", db.GetLocaleText(TextIds.AppliesAtNextStart));
         var lod = SettingsStyle.Row(rows, "LOD", db.GetLocaleText(TextIds.LodLabel));
+        lod.Tooltip = db.GetLocaleText(TextIds.LodTip);
         levelOfDetailSlider = SettingsStyle.Slider(lod, SettingKeys.LOD.Min, SettingKeys.LOD.Max, false, SetLOD);
         var scale = SettingsStyle.Row(rows, "RenderScale", db.GetLocaleText(TextIds.RenderScaleLabel));
+        scale.Tooltip = db.GetLocaleText(TextIds.RenderScaleTip);
         renderScaleSlider = SettingsStyle.Slider(scale, SettingKeys.RendererScale.Min, SettingKeys.RendererScale.Max, false, SetRendererScale);
     }
 
@@ -424,6 +427,7 @@ public sealed class UIGameSettings : Component
         var vsync = SettingsStyle.Row(rows, "VSync", db.GetLocaleText(TextIds.VSyncLabel));
         VSyncButtons = SettingsStyle.Options(vsync, Texts(db, TextIds.OptionOff, TextIds.OptionOn), ChangeVSync);
         var cap = SettingsStyle.Row(rows, "FrameCap", db.GetLocaleText(TextIds.FrameCapLabel));
+        cap.Tooltip = db.GetLocaleText(TextIds.FrameCapTip);
         var caps = new List<string>();
         foreach (var fps in SettingsApply.FrameCaps)
         {
@@ -431,6 +435,7 @@ public sealed class UIGameSettings : Component
         }
         FrameCapButtons = SettingsStyle.Options(cap, caps, ChangeFrameCap);
         var ui = SettingsStyle.Row(rows, "UiScale", db.GetLocaleText(TextIds.UiScaleLabel));
+        ui.Tooltip = db.GetLocaleText(TextIds.UiScaleTip);
         uiScaleSlider = SettingsStyle.Slider(ui, SettingKeys.UiScale.Min, SettingKeys.UiScale.Max, false, SetUiScale);
     }
 
@@ -463,6 +468,7 @@ public sealed class UIGameSettings : Component
     private void BuildGame(Database db, UiColumn rows)
     {
         var autosave = SettingsStyle.Row(rows, "AutoSave", db.GetLocaleText(TextIds.AutoSaveLabel));
+        autosave.Tooltip = db.GetLocaleText(TextIds.AutoSaveTip);
         AutoSaveSlider = SettingsStyle.Slider(autosave, SettingKeys.AutoSave.Min, AutoSaveSliderMax, true, SetAutoSaveTime);
         var fps = SettingsStyle.Row(rows, "ShowFps", db.GetLocaleText(TextIds.FpsLabel));
         ShowFpsStatsButtons = SettingsStyle.Options(fps, Texts(db, TextIds.OptionOff, TextIds.OptionOn), ChangeShowFpsStatsSetting);
