@@ -20,6 +20,22 @@ public sealed class UiLayoutTests
         Assert.Equal(rootH, ui.RootRect.Height, 2);
     }
 
+    [Theory]
+    [InlineData(1280f, 720f, 1.25f, 0.8f, 1600f, 900f)] // capped: the layout area stays 1600x900
+    [InlineData(2560f, 1440f, 1.5f, 1.6f, 1600f, 900f)]
+    [InlineData(2560f, 1440f, 1.1f, 4f / 3f * 1.1f, 2560f / (4f / 3f * 1.1f), 1440f / (4f / 3f * 1.1f))]
+    [InlineData(1920f, 1080f, 0.75f, 0.75f, 2560f, 1440f)] // smaller controls, more room
+    public void TheInterfaceSizeScalesControlsButKeepsALayoutAreaThePanelsFit(float w, float h, float user, float scale, float rootW, float rootH)
+    {
+        var ui = new UiSystem();
+        ui.SetScreenSize(w, h);
+        ui.UserScale = user;
+
+        Assert.Equal(scale, ui.Scale, 4);
+        Assert.Equal(rootW, ui.RootRect.Width, 1);
+        Assert.Equal(rootH, ui.RootRect.Height, 1);
+    }
+
     [Fact]
     public void AnchoredElementsStickToTheirEdgesAtBothAspects()
     {

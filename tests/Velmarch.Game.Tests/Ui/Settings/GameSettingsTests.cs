@@ -127,19 +127,6 @@ public sealed class GameSettingsTests
     }
 
     [Fact]
-    public void TheInterfaceScaleGrowsControlsButKeepsALayoutAreaThePanelsFit()
-    {
-        var ui = new Velmarch.Platform.Ui.UiSystem();
-        ui.SetScreenSize(1280f, 720f);
-        var fitted = ui.Scale;
-        ui.UserScale = 1.5f;
-        Assert.True(ui.Scale > fitted);
-        Assert.True(ui.RootRect.Width >= 1600f - 0.01f && ui.RootRect.Height >= 900f - 0.01f);
-        ui.UserScale = 0.75f;
-        Assert.Equal(fitted * 0.75f, ui.Scale, 4);
-    }
-
-    [Fact]
     public void SettingsStoredInAFileComeBackAfterARestart()
     {
         var path = Path.Combine(Path.GetTempPath(), "velmarch-settings-" + Guid.NewGuid().ToString("N") + ".json");
