@@ -227,6 +227,7 @@ internal sealed class DesktopHost
             runtime.RaiseApplicationPause(true);
         }
         runtime.RaiseApplicationQuit();
+        window.RememberSize(runtime.Settings);
         runtime.Settings.Save();
         fps?.PrintSummary();
         return exitCode;

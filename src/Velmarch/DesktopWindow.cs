@@ -1,5 +1,7 @@
 using Raylib_cs;
+using Velmarch.Game.Core.Settings;
 using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Storage;
 
 namespace Velmarch;
 
@@ -47,6 +49,21 @@ internal sealed class DesktopWindow
             return;
         }
         ApplyMode(options.WindowMode, options.WindowWidth, options.WindowHeight);
+    }
+
+    /// <summary>
+    /// Keeps the size the player dragged the window to, for the next start. Only a plain window of a
+    /// run that chose its own size counts; full-screen sizes belong to the monitor.
+    /// </summary>
+    public void RememberSize(StoredSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (keepSize || scripted || appliedMode != WindowMode.Windowed || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        PlayerSettings.Set(settings, SettingKeys.WindowWidth, Raylib.GetScreenWidth());
+        PlayerSettings.Set(settings, SettingKeys.WindowHeight, Raylib.GetScreenHeight());
     }
 
     private void ApplyMode(WindowMode mode, int width, int height)
