@@ -397,18 +397,18 @@ public sealed class Menu : Component
     /// </summary>
     public void CreateNewWorld(int slot)
     {
+        // The world settings panel hands over its seed, mode and planets (a random seed and the shipped
+        // values when it was never opened); a seed that is no number keeps the player here, unchanged.
+        var worldSettings = UIWorldSettings.Instance();
+        if (worldSettings is not null && !worldSettings.SaveWorldSettingsBtn())
+        {
+            return;
+        }
         var settings = GameMapSettings.GetOrCreate();
         settings.SetGameMapSettings(slot, gameVersion, true, false);
-        // The world settings panel hands over its seed, mode and planets (a random seed and the shipped
-        // values when it was never opened); a seed that is no number keeps the player here.
-        var worldSettings = UIWorldSettings.Instance();
         if (worldSettings is null)
         {
             settings.SetWorldSettings(UIWorldSettings.RandomSeed(Runtime), false, Runtime.Service<PersistenceState>().DefaultPlanets(Database.Instance()));
-        }
-        else if (!worldSettings.SaveWorldSettingsBtn())
-        {
-            return;
         }
         UpdateGameData(slot);
         Utilities.LoadScene(this, GameScenes.Game);

@@ -87,6 +87,13 @@ public sealed class WorldSettingsTests
             Assert.Equal(before, seed);
             Assert.True(UIMessageBoxOpen());
             Assert.True(panel.IsOpen);
+            // Starting a world with it keeps the player in the menu rather than using some other seed.
+            var slotBefore = GameMapSettings.Instance()!.saveSlot;
+            Menu.Instance()!.NewGameBtn(0);
+            runtime.Frame(0.1f);
+            runtime.Frame(0.1f);
+            Assert.NotNull(Menu.Instance());
+            Assert.Equal((before, slotBefore), (GameMapSettings.Instance()!.seed, GameMapSettings.Instance()!.saveSlot));
         }
         else if (expected < 0)
         {
