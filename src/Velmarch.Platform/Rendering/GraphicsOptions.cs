@@ -28,12 +28,6 @@ public sealed class GraphicsOptions
     /// <summary>Distance at which small things stop being drawn, per unit of <see cref="LodBias"/>.</summary>
     public const float DetailDistancePerBias = 240f;
 
-    /// <summary>Whether the sun casts shadows, and how finely (0 off .. 3 finest).</summary>
-    public int ShadowQuality { get; set; } = 3;
-
-    /// <summary>Multisampling chosen (0 off .. 3 most); read when the window opens.</summary>
-    public int Antialiasing { get; set; } = 3;
-
     /// <summary>Size of the screen controls relative to the window's own fit, 1 = as designed.</summary>
     public float UiScale { get; set; } = 1f;
 

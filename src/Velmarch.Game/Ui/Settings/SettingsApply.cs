@@ -50,7 +50,10 @@ public static class SettingsApply
         mixer.SetFloat(MachinesMixerName, VolumeToDecibels(PlayerSettings.Get(runtime.Settings, SettingKeys.MachinesVolume)));
     }
 
-    /// <summary>The quality preset with the render-scale slider, level of detail, shadows and antialiasing.</summary>
+    /// <summary>
+    /// The quality preset with the render-scale slider and the level of detail. Shadows are kept as
+    /// chosen only (the renderer draws none), and antialiasing is read by the window when it opens.
+    /// </summary>
     public static void Graphics(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -61,8 +64,6 @@ public static class SettingsApply
         options.DrawDistance = preset.DrawDistance;
         options.ParticleShare = preset.ParticleShare;
         options.LodBias = PlayerSettings.Get(s, SettingKeys.LOD);
-        options.ShadowQuality = PlayerSettings.GetInt(s, SettingKeys.Shadows);
-        options.Antialiasing = PlayerSettings.GetInt(s, SettingKeys.Antialiasing);
     }
 
     public static void Window(GameRuntime runtime)

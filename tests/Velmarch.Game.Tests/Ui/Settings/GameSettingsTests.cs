@@ -105,8 +105,10 @@ public sealed class GameSettingsTests
         SettingsRuntime.Click(runtime, panel.AntialiasingButtons[0]);
         Assert.Equal(0, runtime.Settings.GetInt("Antialiasing", -1));
         Assert.Equal(SettingsStyle.Chosen, panel.AntialiasingButtons[0].Color);
-        // Multisampling is chosen when the window opens; the panel says so rather than pretending.
-        Assert.Equal(3, options.Antialiasing);
+        // Neither shadows nor antialiasing change the running picture: the preset's values stand.
+        SettingsRuntime.Click(runtime, panel.ShadowsButtons[1]);
+        Assert.Equal(1, runtime.Settings.GetInt("Shadows", -1));
+        Assert.Equal((QualityPresets.Get(0).RenderScale, QualityPresets.Get(0).DrawDistance), (options.RenderScale, options.DrawDistance));
     }
 
     [Fact]
