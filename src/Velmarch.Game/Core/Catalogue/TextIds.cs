@@ -459,8 +459,10 @@ public static class TextIds
     public const int UiScaleTip = 2590;
     public const int FrameCapTip = 2591;
     public const int AutoSaveTip = 2592;
+    public const int ResetSettingsMessage = 2593;
+    public const int ResetSettingsTip = 2594;
     public const int SettingsTextsFirst = 2500;
-    public const int SettingsTextsLast = 2592;
+    public const int SettingsTextsLast = 2594;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();

@@ -46,6 +46,14 @@ public static class SettingKeys
         CheckDataOnlineFirstTime, WindowMode, WindowWidth, WindowHeight, VSync, FrameCap, UiScale,
     ];
 
+    /// <summary>The keys the settings panel offers, which its reset returns to their defaults.</summary>
+    public static IReadOnlyList<SettingKey> Panel { get; } =
+    [
+        MusicVolume, MachinesVolume, QualitySettings, Shadows, Antialiasing, LOD, RendererScale, AutoSave,
+        CameraMoveSpeed, CameraRotateSpeed, CameraZoomSpeed, CameraZoomRotateEnabled, ShowFpsStats,
+        DeselectBuildingOnGroundClick, WindowMode, WindowWidth, WindowHeight, VSync, FrameCap, UiScale,
+    ];
+
     private static SettingKey Float(string name, float value, float min, float max) => new(name, SettingKind.Float, value, min, max);
 
     private static SettingKey Int(string name, int value, int min, int max) => new(name, SettingKind.Int, value, min, max);

@@ -52,6 +52,7 @@ public sealed class UIGameSettings : Component
     public SettingsSlider uiScaleSlider = null!;
     public UiDropdown windowSizeDropdown = null!;
     public UILanguageBox languageBox = null!;
+    public UiButton resetButton = null!;
     public KeyBindingsPage keysPage = null!;
     public int activeCategory;
 
@@ -254,6 +255,43 @@ public sealed class UIGameSettings : Component
         SettingsApply.Window(Runtime);
     }
 
+    /// <summary>Asks, then puts every option of the panel back to its default and applies it; keys and language stay.</summary>
+    public void ResetSettingsBtn()
+    {
+        var db = Database.Instance();
+        var box = UIMessageBox.Instance();
+        if (box is null)
+        {
+            ResetSettings();
+            return;
+        }
+        box.CreateYesNoMessageBox(db.GetLocaleText(TextIds.SettingsTitle), db.GetLocaleText(TextIds.ResetSettingsMessage),
+            db.GetLocaleText(TextIds.Yes), ResetSettings, db.GetLocaleText(TextIds.No), null);
+    }
+
+    public void ResetSettings()
+    {
+        foreach (var key in SettingKeys.Panel)
+        {
+            Stored.DeleteKey(key.Name);
+        }
+        // The autosave interval is written at start when absent; the panel writes it the same way.
+        PlayerSettings.Set(Stored, SettingKeys.AutoSave, SettingKeys.AutoSave.Default);
+        SettingsApply.Volumes(Runtime);
+        SettingsApply.Graphics(Runtime);
+        SettingsApply.Window(Runtime);
+        if (CameraMovement.Instance() is { } camera)
+        {
+            camera.moveSpeed = SettingKeys.CameraMoveSpeed.Default;
+            camera.rotateSpeed = SettingKeys.CameraRotateSpeed.Default;
+            camera.SetZoomSpeed(SettingKeys.CameraZoomSpeed.Default);
+        }
+        UIGamePanel.Instance()?.CheckCameraZoomRotateBtn();
+        UiGameRunningStats.Instance()?.CheckShowFpsStats();
+        LoadSettingsPanel();
+        Stored.Save();
+    }
+
     private void Choose(List<UiButton> row, SettingKey key, int j)
     {
         var stored = (int)PlayerSettings.Set(Stored, key, j);
@@ -366,6 +404,9 @@ public sealed class UIGameSettings : Component
         title.Align(UiHorizontalAlignment.Left, UiVerticalAlignment.Middle);
         title.Color = UiTheme.Accent;
         ProgressionStyle.CloseButton(card, () => OpenCloseSettings(false));
+        resetButton = PanelStyle.Button(card, "ResetAll", db.GetLocaleText(TextIds.ResetKeys), UiAnchor.BottomLeft, new Vector2(50f, -40f), new Vector2(300f, 70f));
+        resetButton.Tooltip = db.GetLocaleText(TextIds.ResetSettingsTip);
+        resetButton.OnClick.Add(ResetSettingsBtn);
 
         string[] tabs =
         [

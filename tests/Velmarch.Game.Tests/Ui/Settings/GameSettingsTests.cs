@@ -193,4 +193,32 @@ public sealed class GameSettingsTests
         Assert.False(pause.IsOpen);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void ResetPutsThePanelsOptionsBackAndKeepsKeysAndLanguage()
+    {
+        using var runtime = SettingsRuntime.Menu(s =>
+        {
+            s.SetInt("QualitySettings", 0);
+            s.SetFloat("MusicVolume", 5f);
+            s.SetInt("LocalizationID", 1);
+            s.SetString("Key.Research", "K,None");
+        });
+        var panel = UIGameSettings.Instance()!;
+        panel.OpenCloseSettings(true);
+        panel.resetButton.Click();
+        var box = Velmarch.Game.Ui.UIMessageBox.Instance()!;
+        Assert.True(box.IsMessageBoxOpen);
+        Assert.Equal(0, runtime.Settings.GetInt("QualitySettings"));
+        box.yesButton.Click();
+
+        Assert.False(runtime.Settings.HasKey("QualitySettings"));
+        Assert.Equal(QualityPresets.Get(2).DrawDistance, runtime.Service<GraphicsOptions>().DrawDistance);
+        Assert.True(AudioSystem.Of(runtime).Mixer.GetFloat("MusicVolume", out var music));
+        Assert.Equal(-40f, music);
+        Assert.Equal("50", panel.musicSlider.sliderValueText.Text);
+        Assert.Equal(10f, runtime.Settings.GetFloat("AutoSave"));
+        Assert.Equal(1, runtime.Settings.GetInt("LocalizationID"));
+        Assert.Equal("K,None", runtime.Settings.GetString("Key.Research"));
+    }
 }
