@@ -11,7 +11,7 @@ namespace Velmarch.Game.Ui.Settings;
 /// <summary>
 /// The key-bindings page: one row per action with its two keys. A click on a key waits for the next
 /// key press and binds it; a key that another action uses is refused with a message naming it; Esc
-/// while waiting keeps the old key.
+/// or a click while waiting keeps the old key.
 /// </summary>
 public sealed class KeyBindingsPage
 {
@@ -70,6 +70,12 @@ public sealed class KeyBindingsPage
         ArgumentNullException.ThrowIfNull(input);
         if (Capturing is not { } waiting)
         {
+            return;
+        }
+        // A click anywhere gives up the wait; a click on another key starts waiting for that one.
+        if (input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right))
+        {
+            CancelCapture();
             return;
         }
         var key = input.FirstKeyDown();

@@ -94,6 +94,12 @@ public sealed class KeyBindingsTests
         Assert.True(panel.IsOpen);
         Assert.Equal("F1", page.CellText(KeyActions.Help, 0));
 
+        // A click elsewhere gives up the wait as well.
+        page.BeginCapture(KeyActions.Help, 0);
+        SettingsRuntime.Frame(runtime, new System.Numerics.Vector2(10f, 10f), true);
+        SettingsRuntime.Frame(runtime, new System.Numerics.Vector2(10f, 10f), false);
+        Assert.Null(page.Capturing);
+
         page.BeginCapture(KeyActions.Help, 0);
         SettingsRuntime.Press(runtime, Key.E);
         var box = UIMessageBox.Instance()!;
@@ -107,5 +113,13 @@ public sealed class KeyBindingsTests
         Assert.Equal(Key.F2, KeyBindings.Of(runtime).KeyOf(KeyActions.Help));
         Assert.Equal("F2", page.CellText(KeyActions.Help, 0));
         Assert.Equal("F2,None", runtime.Settings.GetString(KeyActions.Help.SettingKey));
+
+        // The way a player does it: a click on the key's cell, then the key.
+        runtime.Frame(0f);
+        var cell = (Velmarch.Platform.Ui.UiButton)panel.categories[UIGameSettings.KeysTab].rows.FindChild(KeyActions.PanUp.Name)!.FindChild("Key1")!;
+        SettingsRuntime.Click(runtime, cell);
+        Assert.Equal((KeyActions.PanUp, 1), page.Capturing);
+        SettingsRuntime.Press(runtime, Key.F3);
+        Assert.Equal(Key.F3, KeyBindings.Of(runtime).KeyOf(KeyActions.PanUp, 1));
     }
 }
