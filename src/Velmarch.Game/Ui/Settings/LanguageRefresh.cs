@@ -19,9 +19,11 @@ public static class LanguageRefresh
         return Walk(ui.Root, map, toLanguage) + Walk(ui.Overlay, map, toLanguage);
     }
 
+    // Where one text of the old language stands for several ids whose new texts differ, the new text
+    // most of them share is taken ("Delete" is a button three times and a key name once).
     private static Dictionary<string, string> Translations(Database db, int from, int to)
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var votes = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
         var count = 0;
         foreach (var language in db.localizations)
         {
@@ -30,11 +32,33 @@ public static class LanguageRefresh
         for (var id = 0; id < count; id++)
         {
             var old = db.GetLocaleText(id, from);
-            // The first id with a text wins: two ids with the same words usually mean the same thing.
-            if (old.Length > 0 && !map.ContainsKey(old))
+            if (old.Length == 0)
             {
-                map.Add(old, db.GetLocaleText(id, to));
+                continue;
             }
+            if (!votes.TryGetValue(old, out var tally))
+            {
+                tally = new Dictionary<string, int>(StringComparer.Ordinal);
+                votes.Add(old, tally);
+            }
+            var translated = db.GetLocaleText(id, to);
+            tally[translated] = tally.GetValueOrDefault(translated) + 1;
+        }
+        var map = new Dictionary<string, string>(votes.Count, StringComparer.Ordinal);
+        foreach (var (old, tally) in votes)
+        {
+            var best = old;
+            var bestVotes = 0;
+            foreach (var (translated, n) in tally)
+            {
+                // Ties keep the first met, which is the lowest id.
+                if (n > bestVotes)
+                {
+                    best = translated;
+                    bestVotes = n;
+                }
+            }
+            map.Add(old, best);
         }
         return map;
     }

@@ -57,4 +57,21 @@ public sealed class LanguageTests
             }
         }
     }
+
+    [Fact]
+    public void TextsSharedByIdsTakeTheTranslationMostOfThemShareAndUnknownTextsStay()
+    {
+        var db = new Database(new Velmarch.Platform.Storage.StoredSettings(null));
+        db.localizations.Add(new Localization { name = "A", locale = ["Delete", "Delete", "Delete", "Map"] });
+        db.localizations.Add(new Localization { name = "B", locale = ["Usun", "Delete", "Usun", "Mapa"] });
+        var ui = new Velmarch.Platform.Ui.UiSystem();
+        var button = ui.Root.AddChild(new Velmarch.Platform.Ui.UiText("Delete") { Tooltip = "Map" });
+        var other = ui.Root.AddChild(new Velmarch.Platform.Ui.UiText("5 000 €"));
+        var choice = ui.Root.AddChild(new Velmarch.Platform.Ui.UiDropdown());
+        choice.Options.AddRange(["Map", "Delete"]);
+
+        Assert.Equal(4, LanguageRefresh.Apply(ui, db, 0, 1));
+        Assert.Equal(("Usun", "Mapa", "5 000 €"), (button.Text, button.Tooltip, other.Text));
+        Assert.Equal(["Mapa", "Usun"], choice.Options);
+    }
 }
