@@ -45,6 +45,8 @@ public sealed class UIWorldSettings : Component
     /// <summary>Language the row names were written in.</summary>
     public int languageIdCreated;
 
+    private bool dropdownOpenLastFrame;
+
     // What Close goes back to: the controls as last confirmed (or as first opened).
     private Snapshot? confirmed;
 
@@ -60,10 +62,12 @@ public sealed class UIWorldSettings : Component
 
     public override void Update()
     {
-        if (IsOpen && PanelKeys.Escape(Runtime.Input) && dropdown.OwnerSystem?.OpenDropdownControl is null)
+        // An Esc that closed the open planet list is the list's, not the panel's.
+        if (IsOpen && !dropdownOpenLastFrame && PanelKeys.Escape(Runtime.Input))
         {
             CloseWorldSettingsBtn();
         }
+        dropdownOpenLastFrame = Runtime.Ui.OpenDropdownControl is not null;
     }
 
     // ---- operations ------------------------------------------------------------------------------

@@ -59,6 +59,7 @@ public sealed class UIGameSettings : Component
     // Read before any component's update, so the Esc that closes this panel is not also taken by
     // the pause panel beneath it.
     private bool openAtFrameStart;
+    private bool dropdownOpenLastFrame;
 
     public static UIGameSettings? Instance() => GameRuntime.Current.Instances.Get<UIGameSettings>();
 
@@ -102,10 +103,12 @@ public sealed class UIGameSettings : Component
 
     public override void Update()
     {
-        if (IsOpen && openAtFrameStart && keysPage.Capturing is null && PanelKeys.Escape(Runtime.Input))
+        // An Esc that closed an open drop-down list is the list's, not the panel's.
+        if (IsOpen && openAtFrameStart && !dropdownOpenLastFrame && keysPage.Capturing is null && PanelKeys.Escape(Runtime.Input))
         {
             OpenCloseSettings(false);
         }
+        dropdownOpenLastFrame = Runtime.Ui.OpenDropdownControl is not null;
     }
 
     private void EarlyKeys()

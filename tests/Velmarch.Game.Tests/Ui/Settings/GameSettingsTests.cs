@@ -221,4 +221,23 @@ public sealed class GameSettingsTests
         Assert.Equal(1, runtime.Settings.GetInt("LocalizationID"));
         Assert.Equal("K,None", runtime.Settings.GetString("Key.Research"));
     }
+
+    [Fact]
+    public void EscFirstClosesAnOpenDropDownListAndOnlyThenThePanel()
+    {
+        using var runtime = SettingsRuntime.Menu();
+        var panel = UIGameSettings.Instance()!;
+        panel.OpenCloseSettings(true);
+        panel.ChangeCategory(UIGameSettings.DisplayTab);
+        runtime.Frame(0f);
+        panel.windowSizeDropdown.Show();
+        runtime.Frame(0f);
+        Assert.True(panel.windowSizeDropdown.IsOpen);
+
+        SettingsRuntime.Press(runtime, Velmarch.Platform.Input.Key.Escape);
+        Assert.False(panel.windowSizeDropdown.IsOpen);
+        Assert.True(panel.IsOpen);
+        SettingsRuntime.Press(runtime, Velmarch.Platform.Input.Key.Escape);
+        Assert.False(panel.IsOpen);
+    }
 }
