@@ -203,19 +203,28 @@ public sealed class RailSystem : Component
     }
 
     /// <summary>
-    /// A piece picked up to be moved leaves its track: its own links go, and so do the neighbours' links
-    /// to it, or they would hand vehicles to a piece that is somewhere else by now.
+    /// A piece that is deleted or picked up to be moved leaves its track: its own links go, and so do
+    /// the neighbours' links to it, so nothing hands a vehicle to a piece that is gone or elsewhere.
     /// </summary>
-    public void OnSelectMoveRail()
+    public void LeaveTrack()
     {
         var main = Main;
         if (main is not null)
         {
-            main.held = true;
             Unlink(main.Front, main);
             Unlink(main.Back, main);
         }
         OnDeleteRail();
+    }
+
+    /// <summary>Picked up to be moved: off the track, vehicles still until it is put down again.</summary>
+    public void OnSelectMoveRail()
+    {
+        if (Main is { } main)
+        {
+            main.held = true;
+        }
+        LeaveTrack();
     }
 
     /// <summary>Keeps the vehicles still until the piece joins a track (a template being placed).</summary>

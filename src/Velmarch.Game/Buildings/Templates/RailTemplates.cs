@@ -223,7 +223,7 @@ internal static class RailTemplates
         {
             foreach (var end in ends)
             {
-                end.OnDeleteRail();
+                end.LeaveTrack();
             }
         };
         main.onSelectMoveEvents += () =>
