@@ -230,9 +230,6 @@ public sealed class RailSystem : Component
     /// <summary>Keeps the vehicles still until the piece joins a track (a template being placed).</summary>
     public void Hold() => held = true;
 
-    /// <summary>The vehicles stand still while the piece is placed or moved.</summary>
-    public bool IsHeld => held;
-
     private static void Unlink(RailSystem? neighbour, RailSystem gone)
     {
         if (neighbour is null)

@@ -20,7 +20,7 @@ public sealed class RailJoiningTests
     [InlineData(0f, 180f, "front-front")]
     [InlineData(180f, 0f, "back-back")]
     [InlineData(180f, 180f, "back-front")]
-    public void TwoPiecesJoinWhicheverEndsMeetAndLinkOnlyTheirMainSegments(float firstHeading, float secondHeading, string meeting)
+    public void TwoPiecesJoinWhicheverEndsMeetAndUnjoinWhenOneGoes(float firstHeading, float secondHeading, string meeting)
     {
         using var world = new BuildingWorld();
         var first = world.Place(Logistics, Straight, Vector3.Zero, firstHeading);
@@ -44,6 +44,11 @@ public sealed class RailJoiningTests
         {
             Assert.Same(a, RailMovementTests.ConnectorOf(second).frontRail);
         }
+
+        // Deleting the second piece unjoins the first on the same end.
+        second.OnDelete();
+        Assert.Null(a.frontRail);
+        Assert.Null(a.backRail);
     }
 
     [Theory]
