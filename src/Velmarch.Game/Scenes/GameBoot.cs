@@ -27,6 +27,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(asset);
         asset.Install(runtime, runtime.Settings);
+        ShellContent.Install(runtime, ShellContent.For(asset));
         var db = Database.Instance();
         db.currentGameVersion = ContentVersion(ApplicationInfo.Version);
         GameMapSettings.GetOrCreate().gameVersion = db.currentGameVersion;

@@ -5,9 +5,10 @@ namespace Velmarch.Audio;
 
 /// <summary>
 /// Plays the audio model through raylib. A clip key names a file in the content's audio folder
-/// (key.ogg, key.wav or key.mp3); each source plays through its own alias of the loaded sound, so one
-/// clip can sound from many sources at once with their own volume and pitch. Without a sound card, or
-/// for a clip whose file is missing, every call does nothing.
+/// (key.ogg, key.wav or key.mp3) or a clip the game renders itself (<see cref="RenderedClips"/>); each
+/// source plays through its own alias of the loaded sound, so one clip can sound from many sources at
+/// once with their own volume and pitch. Without a sound card, or for a clip whose file is missing,
+/// every call does nothing. A rendered clip that is not ready yet is looked for again at the next play.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -19,11 +20,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sound> oneShots = new();
 
+    // Long clips (music) are freed once nothing plays them, so a few minutes of music do not sit in memory.
+    private const float LongClipSeconds = 20f;
+    private readonly Dictionary<string, int> longClipUsers = new(StringComparer.Ordinal);
+
     public RaylibAudioBackend(RaylibAudioDevice device, string audioDirectory)
     {
         this.device = device;
         this.audioDirectory = audioDirectory;
     }
+
+    /// <summary>Where clips the game renders at start-up are found once ready; null for none.</summary>
+    public Func<string, string?>? RenderedClips { get; set; }
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch)
     {
@@ -36,7 +44,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(alias, volume);
         Raylib.SetSoundPitch(alias, pitch);
         Raylib.PlaySound(alias);
-        voices[source] = new Voice(alias) { Loop = loop };
+        var isLong = clip.Length >= LongClipSeconds;
+        if (isLong)
+        {
+            longClipUsers[clip.Key] = longClipUsers.GetValueOrDefault(clip.Key) + 1;
+        }
+        voices[source] = new Voice(alias) { Loop = loop, LongClipKey = isLong ? clip.Key : null };
     }
 
     public void Stop(AudioSource source)
@@ -91,6 +104,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    public void SetPan(AudioSource source, float pan)
+    {
+        if (voices.TryGetValue(source, out var voice))
+        {
+            Raylib.SetSoundPan(voice.Sound, 0.5f + (0.5f * Math.Clamp(pan, -1f, 1f)));
+        }
+    }
+
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
     {
         if (!device.IsReady || Load(clip) is not { } sound)
@@ -110,6 +131,21 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Raylib.StopSound(voice.Sound);
             Raylib.UnloadSoundAlias(voice.Sound);
+            if (voice.LongClipKey is { } key && longClipUsers.TryGetValue(key, out var users))
+            {
+                if (users > 1)
+                {
+                    longClipUsers[key] = users - 1;
+                }
+                else
+                {
+                    longClipUsers.Remove(key);
+                    if (clips.Remove(key, out var loaded) && loaded is { } unload)
+                    {
+                        Raylib.UnloadSound(unload);
+                    }
+                }
+            }
         }
     }
 
@@ -170,6 +206,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return cached;
         }
         Sound? loaded = null;
+        if (RenderedClips?.Invoke(clip.Key) is { } renderedPath)
+        {
+            // Empty while the clip is still being rendered: not remembered, so the next play looks again.
+            if (renderedPath.Length == 0)
+            {
+                return null;
+            }
+            var sound = Raylib.LoadSound(renderedPath);
+            loaded = Raylib.IsSoundValid(sound) ? sound : null;
+            clips[clip.Key] = loaded;
+            return loaded;
+        }
         // Keys name files inside the audio folder only.
         var plainName = clip.Key.IndexOfAny(['/', '\\', ':']) < 0 && !clip.Key.Contains("..", StringComparison.Ordinal);
         foreach (var extension in plainName ? Extensions : [])
@@ -200,5 +248,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool Paused { get; set; }
 
         public bool Stopped { get; set; }
+
+        public string? LongClipKey { get; init; }
     }
 }
