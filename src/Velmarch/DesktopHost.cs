@@ -149,6 +149,8 @@ internal sealed class DesktopHost
         var fps = options.FpsReport ? new FpsReporter(output) : null;
 
         runtime.Scenes.LoadScene(boot(runtime));
+        // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
+        _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, audioDevice.IsReady, error);
         var icons = new IconAtlas();
         icons.Build(runtime, renderer, error);
         painter.IconProvider = icons.Find;
@@ -224,6 +226,7 @@ internal sealed class DesktopHost
         runtime.RaiseApplicationQuit();
         runtime.Settings.Save();
         fps?.PrintSummary();
+
         return exitCode;
     }
 

@@ -41,6 +41,7 @@ public static class GameBoot
         ProgressionPanels.Install(runtime);
         BuildModeSetup.Install(runtime);
         BuildingPanels.Install(runtime);
+        ShellSetup.Install(runtime);
         GameScenes.Register(runtime);
     }
 

@@ -14,6 +14,7 @@ public static class MenuScene
         context.Scene.Lighting.SkyColor = new Color(0.06f, 0.07f, 0.09f);
         new SceneObject(nameof(Menu)).AddComponent<Menu>();
         UIMessageBox.Create();
+        ShellSetup.CreateShared();
         context.ReportProgress(1f);
         yield break;
     }

@@ -109,6 +109,11 @@ public sealed class UiSystem
 
     public UiTooltip Tooltip => tooltip;
 
+    /// <summary>Raised when the pointer clicks any button, before its listeners run (the click sound listens).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void RaiseButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     public void SetScreenSize(float width, float height)
     {
         // A minimised window reports zero; keep the last layout rather than collapsing it.
