@@ -139,6 +139,7 @@ internal sealed class DesktopHost
         };
         runtime.Ui.CatchListenerExceptions = true;
         AudioSystem.Of(runtime).Backend = audio;
+        Platform.Links.ExternalLinks.Of(runtime).Opener = new SystemBrowser();
         using var renderer = new SceneRenderer();
         using var painter = new UiPainter();
         if (!painter.Load(ContentDirectory))
