@@ -19,6 +19,7 @@ public static class ShellSetup
             var sounds = new SceneObject("Sounds");
             sounds.AddComponent<GameSounds>();
             sounds.AddComponent<MachineSounds>();
+            new SceneObject(nameof(LongPressDetails)).AddComponent<LongPressDetails>();
         };
     }
 

@@ -72,7 +72,7 @@ public sealed class UIChangeLog
         roadMapChanges = Text(road, "RoadMapChanges", 28f, UiFontStyle.Regular, UiTheme.Text, 160f, ChangeLineHeight);
         roadMapBodyEnd = Text(road, "RoadMapEnd", 28f, UiFontStyle.Regular, UiTheme.TextMuted, 420f, 80f);
 
-        closeButton = PanelStyle.Button(card, "Close", db.GetLocaleText(TextIds.PanelCloseCaption), UiAnchor.BottomRight, new Vector2(-30f, -30f), new Vector2(200f, 70f));
+        closeButton = PanelStyle.Button(card, "Close", db.GetLocaleText(TextIds.PanelCloseCaption), UiAnchor.TopRight, new Vector2(-30f, 30f), new Vector2(180f, 64f));
         closeButton.Tooltip = "Esc";
         FillRoadMap();
         ChangeCategory(0);
