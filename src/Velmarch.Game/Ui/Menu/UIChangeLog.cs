@@ -99,7 +99,8 @@ public sealed class UIChangeLog
 
     public void Previous()
     {
-        currentPage = Math.Max(currentPage - 1, 1);
+        // An empty log stays at "0/0" rather than claiming a page 1 of 0.
+        currentPage = countPages == 0 ? 0 : Math.Max(currentPage - 1, 1);
         UpdatePageText();
         ShowEntry(currentPage - 1);
     }
