@@ -313,7 +313,7 @@ public static class TextIds
     public const int BuildingPanelsLast = 1233;
 
     /// <summary>Every cited id, ascending.</summary>
-    // Menu panels around the game (change log, credits, community link) and the details hint.
+    // Menu panels around the game: change log, credits, community link.
     public const int ShellFirst = 2800;
     public const int MenuChangeLog = 2800;
     public const int MenuChangeLogTip = 2801;
@@ -333,8 +333,7 @@ public static class TextIds
     public const int CreditsLicence = 2813;
     public const int LinkOpenFailed = 2814;
     public const int CreditsThanks = 2815;
-    public const int DetailsHint = 2816;
-    public const int ShellLast = 2816;
+    public const int ShellLast = 2815;
 
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
