@@ -23,6 +23,7 @@ public sealed class MenuPanelsTests : IDisposable
                 new ChangeLogClass { title = "v2", body = "", changes = ["b", "c"] },
                 new ChangeLogClass { title = "v3", body = "Third.", changes = ["d", "e", "f"] },
             ],
+            roadMap = new RoadMapClass { title = "Next", bodyStart = "Soon.", changes = ["x", "y"], bodyEnd = "Bye." },
         };
         using var game = Menu(log, "");
         var menu = game.Menu;
@@ -51,6 +52,7 @@ public sealed class MenuPanelsTests : IDisposable
 
         panel.ChangeCategory(1);
         Assert.Equal((false, true), (panel.pages[0].ActiveSelf, panel.pages[1].ActiveSelf));
+        Assert.Equal(("Next", "Soon.", "x\ny", "Bye."), (panel.roadMapTitle.Text, panel.roadMapBodyStart.Text, panel.roadMapChanges.Text, panel.roadMapBodyEnd.Text));
         panel.closeButton.Click();
         Assert.False(panel.panel.ActiveSelf);
     }

@@ -149,6 +149,7 @@ public sealed class UIChangeLog
         roadMapBodyStart.Text = road.bodyStart;
         roadMapChanges.Text = string.Join("\n", road.changes);
         roadMapChanges.Size = new Vector2(roadMapChanges.Size.X, ChangeLineHeight * road.changes.Count);
+        roadMapBodyEnd.Text = road.bodyEnd;
         roadMapBodyEnd.AnchoredPosition = new Vector2(roadMapBodyEnd.AnchoredPosition.X, TopOffset + 160f + (ChangeLineHeight * road.changes.Count) + 20f);
     }
 

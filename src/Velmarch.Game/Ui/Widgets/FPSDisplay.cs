@@ -7,7 +7,7 @@ using Velmarch.Platform.Ui;
 namespace Velmarch.Game.Ui.Widgets;
 
 /// <summary>
-/// The developer's frame-rate label in the top-left corner, shown and hidden with F3 in the menu and
+/// The developer's frame-rate label at the top of the screen, shown and hidden with F3 in the menu and
 /// in the game. While shown it keeps running averages (factor 0.03) of the frame time and of how much
 /// managed memory each frame adds; a click on it pauses or resumes the figures.
 /// </summary>
@@ -51,7 +51,9 @@ public sealed class FPSDisplay : Component
             KeepOnSceneChange = true,
             BlocksPointer = true,
         });
-        label.Place(UiAnchor.TopLeft, new Vector2(12f, 8f), new Vector2(360f, 90f));
+        // Top centre: the corners hold the money, the camera buttons and the menu's own controls.
+        label.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(360f, 90f));
+        label.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Top);
         label.Pointer.Click.Add(_ => ToggleTextUpdate());
         label.SetActive(false);
     }
