@@ -15,9 +15,12 @@ internal static class RenderedSounds
     public const string FolderName = "sounds";
     public const string ForceVariable = "VELMARCH_RENDER_SOUNDS";
 
-    public static SoundCache? Start(SoundBank bank, DataFolder dataFolder, RaylibAudioBackend backend, bool deviceReady, TextWriter error)
+    /// <summary>Whether this run renders: with a sound card, or when asked to.</summary>
+    public static bool Wanted(bool deviceReady) => deviceReady || Environment.GetEnvironmentVariable(ForceVariable) == "1";
+
+    public static SoundCache? Start(SoundBank bank, DataFolder dataFolder, RaylibAudioBackend backend, bool render, TextWriter error)
     {
-        if (!deviceReady && Environment.GetEnvironmentVariable(ForceVariable) != "1")
+        if (!render)
         {
             return null;
         }

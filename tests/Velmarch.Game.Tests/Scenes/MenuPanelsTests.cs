@@ -105,6 +105,13 @@ public sealed class MenuPanelsTests : IDisposable
         Assert.Contains(shipped.credits.libraries, l => l.file.StartsWith("fonts/", StringComparison.Ordinal));
         game.Menu.OpenCloseCredits(false);
         Assert.False(credits.panel.ActiveSelf);
+
+        // Esc closes either panel, as every other panel.
+        game.Menu.creditsButton.Click();
+        game.Runtime.Input.BeginFrame();
+        game.Runtime.Input.SetKey(Velmarch.Platform.Input.Key.Escape, true);
+        game.Frames(1);
+        Assert.False(credits.panel.ActiveSelf);
     }
 
     [Theory]

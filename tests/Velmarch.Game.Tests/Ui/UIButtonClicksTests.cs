@@ -92,6 +92,36 @@ public sealed class UIButtonClicksTests
         Assert.Equal(before, world.Global.stage);
     }
 
+    [Fact]
+    public void ARightClickOnAResearchShowsItsDetailsAndLeavesTheListOpen()
+    {
+        using var game = new TestGame(beforeStart: static runtime =>
+        {
+            runtime.Input.ScreenSize = new Vector2(1920f, 1080f);
+            Velmarch.Game.Ui.Research.ProgressionPanels.Install(runtime);
+            new SceneObject(nameof(LongPressDetails)).AddComponent<LongPressDetails>();
+        });
+        var panel = Velmarch.Game.Ui.Research.UIResearchPanel.Instance()!;
+        panel.OpenResearchPanel();
+        game.Runtime.Frame(BuildWorld.FrameSeconds);
+        var entry = panel.researchObjectList.First(e => e.isListed && e.root.ActiveInHierarchy);
+        var at = entry.root.Rect.Center * game.Runtime.Ui.Scale;
+
+        foreach (var down in new[] { true, false })
+        {
+            game.Runtime.Input.BeginFrame();
+            game.Runtime.Input.SetMousePosition(at);
+            game.Runtime.Input.SetMouseButton(MouseButton.Right, down);
+            game.Runtime.Frame(BuildWorld.FrameSeconds);
+        }
+
+        var details = LongPressDetails.Instance()!;
+        Assert.Same(entry.root, details.ShownFor);
+        Assert.Equal(entry.nameText.Text, details.titleText.Text);
+        Assert.Contains(entry.priceText.Text, details.bodyText.Text);
+        Assert.True(panel.IsOpen);
+    }
+
     private static void RunUiTicks(TestGame game, int count)
     {
         var fired = 0;
