@@ -66,9 +66,17 @@ public sealed class SynthesisTests : IDisposable
         Assert.Equal(2, renders["b"]);
         Assert.Equal(2, Directory.GetFiles(folder.FullName, "*.wav").Length);
 
+        // Left over from a run cut off while writing: an old temporary file goes, a young one may be
+        // another copy of the game at work and stays.
+        var old = Path.Combine(folder.FullName, ".a-old.wav.tmp");
+        var young = Path.Combine(folder.FullName, ".a-young.wav.tmp");
+        File.WriteAllBytes(old, [1]);
+        File.WriteAllBytes(young, [1]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
         var third = new SoundCache(data);
         third.RunNow([Job("a", "1"), Job("b", "2")]);
         Assert.Equal((2, 2), (renders["a"], renders["b"]));
+        Assert.Equal((false, true), (File.Exists(old), File.Exists(young)));
         Assert.Throws<ArgumentException>(() => Job("../escape", "1"));
     }
 

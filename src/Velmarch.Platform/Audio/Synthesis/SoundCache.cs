@@ -109,9 +109,14 @@ public sealed class SoundCache
     {
         try
         {
-            foreach (var path in Directory.EnumerateFiles(folder.Root, "*.wav"))
+            foreach (var path in Directory.EnumerateFiles(folder.Root))
             {
-                if (!keep.Contains(Path.GetFileName(path)))
+                var name = Path.GetFileName(path);
+                // A clip cut off by the program ending mid-write leaves its temporary file; another
+                // copy of the game may still be writing a young one.
+                var stale = name.EndsWith(".wav", StringComparison.Ordinal) ? !keep.Contains(name)
+                    : AtomicFile.IsTemporaryName(name) && File.GetLastWriteTimeUtc(path) < DateTime.UtcNow.AddMinutes(-10);
+                if (stale)
                 {
                     File.Delete(path);
                 }
