@@ -217,6 +217,10 @@ public sealed class MachineSounds : Component
         {
             return SoundKeys.PumpLoop;
         }
+        if (building.GetComponent<Generator>() is not null)
+        {
+            return SoundKeys.GeneratorLoop;
+        }
         if (building.GetComponent<BuildingProduction>() is null)
         {
             return null;

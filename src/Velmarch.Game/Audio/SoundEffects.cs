@@ -105,6 +105,14 @@ public static class SoundEffects
                 buffer.AddTone(0f, 1f, 330f, 0.12f, new ToneShape { Attack = 0.3f, Release = 0.4f }, 440f);
                 buffer.AddTone(1f, 1f, 440f, 0.12f, new ToneShape { Attack = 0.3f, Release = 0.4f }, 330f);
                 break;
+            case SoundKeys.GeneratorLoop:
+                // Mains hum with its harmonics, and the engine's slow beat of two per second.
+                buffer.AddTone(0f, buffer.Seconds, 50f, 0.3f, new ToneShape { Attack = 0f, Release = 0f, Partials = [1f, 0.7f, 0.35f, 0.2f, 0.1f] });
+                for (var t = 0f; t < buffer.Seconds; t += 0.5f)
+                {
+                    buffer.AddNoise(t, 0.45f, 0.3f, 600f, new ToneShape { Attack = 0.05f, Release = 0.35f }, ref noise);
+                }
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(key), key, "No such sound effect.");
         }

@@ -10,6 +10,7 @@ public static class SoundKeys
     public const string PumpLoop = "machine-pump";
     public const string FurnaceLoop = "machine-furnace";
     public const string AssemblerLoop = "machine-assembler";
+    public const string GeneratorLoop = "machine-generator";
     public const string ConveyorHum = "conveyor-hum";
     public const string SaleChime = "sale-chime";
     public const string RocketLaunch = "rocket-launch";
@@ -20,10 +21,10 @@ public static class SoundKeys
     public static readonly string[] Effects =
     [
         UiClick, ErrorBuzz, BuildingPlaced, BuildingDeleted, SaleChime, ConveyorHum,
-        MinerLoop, PumpLoop, FurnaceLoop, AssemblerLoop, RocketLaunch, RocketLanding,
+        MinerLoop, PumpLoop, FurnaceLoop, AssemblerLoop, GeneratorLoop, RocketLaunch, RocketLanding,
     ];
 
     /// <summary>The effects that loop while something works.</summary>
     public static bool IsLoop(string key) =>
-        key is MinerLoop or PumpLoop or FurnaceLoop or AssemblerLoop or ConveyorHum;
+        key is MinerLoop or PumpLoop or FurnaceLoop or AssemblerLoop or GeneratorLoop or ConveyorHum;
 }

@@ -71,7 +71,9 @@ public sealed class MachineSoundsTests
         Assert.Equal(SoundKeys.PumpLoop, MachineSounds.LoopOf(Spawn(Extraction, 1, new Vector3(10f, 0f, 0f))));
         Assert.Equal(SoundKeys.FurnaceLoop, MachineSounds.LoopOf(Spawn(Production, Furnace, new Vector3(20f, 0f, 0f))));
         Assert.Equal(SoundKeys.AssemblerLoop, MachineSounds.LoopOf(Spawn(Production, 0, new Vector3(30f, 0f, 0f))));
+        Assert.Equal(SoundKeys.GeneratorLoop, MachineSounds.LoopOf(Spawn(4, 0, new Vector3(50f, 0f, 0f))));
         Assert.Null(MachineSounds.LoopOf(Spawn(0, 0, new Vector3(40f, 0f, 0f))));
+        Assert.Null(MachineSounds.LoopOf(Spawn(4, 2, new Vector3(60f, 0f, 0f))));
     }
 
     [Fact]
