@@ -153,7 +153,7 @@ internal sealed class DesktopHost
         // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
         _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
         var icons = new IconAtlas();
-        icons.Build(runtime, renderer, error);
+        icons.Build(scratch => boot(scratch), renderer);
         painter.IconProvider = icons.Find;
         painter.FlipIconsVertically = true;
 

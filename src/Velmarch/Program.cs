@@ -35,6 +35,7 @@ internal static class Program
         try
         {
             content = CatalogueLoader.Load(DesktopHost.ContentDirectory);
+            GameBoot.CheckTemplateKeys(content);
             _ = ShellContent.For(content);
         }
         catch (ContentLoadException ex)
