@@ -83,7 +83,8 @@ public sealed class MachineSounds : Component
         }
         sinceRefresh = 0f;
         var camera = Runtime.Renderers.MainCamera;
-        if (camera is null || !camera.IsAlive())
+        // A paused factory stands still, and so falls silent.
+        if (camera is null || !camera.IsAlive() || Time.TimeScale <= 0f)
         {
             Refresh(null);
             return;

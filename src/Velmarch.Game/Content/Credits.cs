@@ -12,7 +12,9 @@ public sealed class Credits
 public sealed class CreditedLibrary
 {
     public string name = "";
-    public string use = "";
+
+    /// <summary>Text id of what the game uses it for.</summary>
+    public int useTextId = -1;
     public string licence = "";
 
     /// <summary>The licence file, relative to the content folder.</summary>

@@ -140,9 +140,9 @@ public sealed class ShellContent
         {
             var library = credits.libraries[i];
             var entry = $"libraries[{i}] ({library.name})";
-            if (library.name.Length == 0 || library.licence.Length == 0)
+            if (library.name.Length == 0 || library.licence.Length == 0 || library.useTextId < 0)
             {
-                problems.Add(new ContentProblem(path, entry, "needs a name and a licence"));
+                problems.Add(new ContentProblem(path, entry, "needs a name, a use text and a licence"));
             }
             var file = Path.GetFullPath(Path.Combine(root, library.file));
             if (library.file.Length == 0 || !file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))

@@ -55,6 +55,14 @@ public sealed class MachineSoundsTests
         Assert.Contains(miners[MachineSounds.MaxVoices - 1], heard);
         Assert.Same(miners[0], sounds.VoiceBuilding(voices.FindIndex(v => v.Source == keep)));
 
+        // Paused, the factory falls silent; running again, it is heard again.
+        world.Runtime.Time.TimeScale = 0f;
+        world.Frame(30);
+        Assert.Equal(0, sounds.ActiveVoices);
+        world.Runtime.Time.TimeScale = 1f;
+        world.Frame(30);
+        Assert.True(sounds.ActiveVoices > 0);
+
         // Out of hearing, or with no camera at all, nothing plays.
         sounds.Refresh(new SoundListener(new Vector3(0f, 0f, 500f), 0f, Vector3.UnitX));
         Assert.Equal(0, sounds.ActiveVoices);

@@ -31,6 +31,8 @@ public sealed class ShellContentTests : IDisposable
 
         Assert.NotEmpty(content.credits.libraries);
         Assert.All(content.credits.libraries, l => Assert.NotEqual("", l.licenceText));
+        var english = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Locate(), "locales", "en.json")))!["texts"]!;
+        Assert.All(content.credits.libraries, l => Assert.NotNull(english[l.useTextId.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
     }
 
     public static TheoryData<string, Action<JsonNode>, string> BrokenFiles() => new()
@@ -40,7 +42,7 @@ public sealed class ShellContentTests : IDisposable
         { ShellContent.SoundsFileName, n => n["musicOrder"] = "Shuffle", "musicOrder" },
         { ShellContent.CreditsFileName, n => n["libraries"]![0]!["file"] = "../../outside.txt", "not a file of the content folder" },
         { ShellContent.CreditsFileName, n => n["communityUrl"] = "javascript:alert(1)", "communityUrl" },
-        { ShellContent.CreditsFileName, n => n["libraries"]![0]!["licence"] = "", "needs a name and a licence" },
+        { ShellContent.CreditsFileName, n => n["libraries"]![0]!["licence"] = "", "needs a name, a use text and a licence" },
         { ShellContent.ChangeLogFileName, n => n["languages"]![0]!["language"] = 5, "no entry for language 0" },
         { ShellContent.ChangeLogFileName, n => n["languages"]![0]!["changeLog"] = "typo", "changeLog" },
     };

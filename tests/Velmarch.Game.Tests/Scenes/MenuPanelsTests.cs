@@ -100,6 +100,7 @@ public sealed class MenuPanelsTests : IDisposable
             credits.libraryButtons[i].Click();
             var file = File.ReadAllText(Path.Combine(ContentFolder.Locate(), shipped.credits.libraries[i].file)).Replace("\r\n", "\n", StringComparison.Ordinal);
             Assert.Equal(file, credits.licenceText.Text);
+            Assert.Equal(game.Text(shipped.credits.libraries[i].useTextId), ((Velmarch.Platform.Ui.UiText)credits.libraryButtons[i].GetChild(1)).Text);
             Assert.True(credits.licenceText.Size.Y > 200f);
         }
         Assert.Contains(shipped.credits.libraries, l => l.file.StartsWith("fonts/", StringComparison.Ordinal));

@@ -333,7 +333,9 @@ public static class TextIds
     public const int CreditsLicence = 2813;
     public const int LinkOpenFailed = 2814;
     public const int CreditsThanks = 2815;
-    public const int ShellLast = 2815;
+
+    // 2816-2818: what each credited library is used for, named by the credits content.
+    public const int ShellLast = 2818;
 
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 

@@ -51,7 +51,7 @@ public sealed class UICredits
             button.Place(UiAnchor.TopLeft, new Vector2(50f, 244f + (i * 124f)), new Vector2(520f, 112f));
             var name = button.AddChild(new UiText(library.name, "Name") { FontSize = 26f, Style = UiFontStyle.Bold, Color = UiTheme.Text, BestFit = true, MinFontSize = 14f, MaxFontSize = 26f });
             name.Place(UiAnchor.TopLeft, new Vector2(18f, 10f), new Vector2(484f, 34f));
-            var use = button.AddChild(new UiText(library.use, "Use") { FontSize = 20f, Color = UiTheme.TextMuted, BestFit = true, MinFontSize = 12f, MaxFontSize = 20f });
+            var use = button.AddChild(new UiText(library.useTextId >= 0 ? db.GetLocaleText(library.useTextId) : "", "Use") { FontSize = 20f, Color = UiTheme.TextMuted, BestFit = true, MinFontSize = 12f, MaxFontSize = 20f });
             use.Place(UiAnchor.TopLeft, new Vector2(18f, 44f), new Vector2(484f, 28f));
             var licence = button.AddChild(new UiText(string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.CreditsLicence), library.licence), "Licence") { FontSize = 20f, Color = UiTheme.Accent, BestFit = true, MinFontSize = 12f, MaxFontSize = 20f });
             licence.Place(UiAnchor.TopLeft, new Vector2(18f, 74f), new Vector2(484f, 28f));
