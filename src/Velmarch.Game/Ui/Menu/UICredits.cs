@@ -14,6 +14,9 @@ namespace Velmarch.Game.Ui.Menu;
 /// </summary>
 public sealed class UICredits
 {
+    // A warm dark tone, so the muted and accent lines on the chosen entry stay readable.
+    private static readonly Color SelectedColor = new(0.34f, 0.25f, 0.13f, 0.98f);
+
     public readonly UiGroup panel;
     public readonly UiText teamText;
     public readonly List<UiButton> libraryButtons = new();
@@ -90,7 +93,7 @@ public sealed class UICredits
         shownLibrary = i;
         for (var k = 0; k < libraryButtons.Count; k++)
         {
-            libraryButtons[k].Color = k == i ? UiTheme.AccentDark : UiTheme.Button;
+            libraryButtons[k].Color = k == i ? SelectedColor : UiTheme.Button;
         }
         licenceText.Text = credits.libraries[i].licenceText.Replace("\r\n", "\n", StringComparison.Ordinal);
         // The column gives the text the list's width; its height follows the wrapped lines.
