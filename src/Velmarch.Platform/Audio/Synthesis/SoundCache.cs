@@ -96,7 +96,14 @@ public sealed class SoundCache
         }
         try
         {
-            return WaveFile.TryDecode(folder.ReadAllBytes(job.FileName), out _, out var rate) && rate == job.SampleRate;
+            using var file = File.OpenRead(folder.FullPath(job.FileName));
+            Span<byte> header = stackalloc byte[WaveFile.HeaderBytes];
+            file.ReadExactly(header);
+            return WaveFile.TryReadHeader(header, file.Length, out var rate, out _) && rate == job.SampleRate;
+        }
+        catch (EndOfStreamException)
+        {
+            return false;
         }
         catch (IOException)
         {

@@ -37,31 +37,46 @@ public static class WaveFile
     }
 
     /// <summary>
+    /// Checks the header of a file <see cref="Encode"/> wrote, against the file's whole length, without
+    /// reading the samples: enough to tell a finished file from a cut-off or foreign one.
+    /// </summary>
+    public static bool TryReadHeader(ReadOnlySpan<byte> header, long fileLength, out int sampleRate, out int sampleCount)
+    {
+        sampleRate = 0;
+        sampleCount = 0;
+        if (header.Length < HeaderBytes || !header[..4].SequenceEqual("RIFF"u8) || !header[8..12].SequenceEqual("WAVE"u8)
+            || !header[36..40].SequenceEqual("data"u8)
+            || BinaryPrimitives.ReadInt16LittleEndian(header[20..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(header[22..]) != 1
+            || BinaryPrimitives.ReadInt16LittleEndian(header[34..]) != 16)
+        {
+            return false;
+        }
+        var dataBytes = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
+        if (dataBytes < 0 || dataBytes % 2 != 0 || dataBytes != fileLength - HeaderBytes)
+        {
+            return false;
+        }
+        sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[24..]);
+        sampleCount = dataBytes / 2;
+        return sampleRate > 0;
+    }
+
+    /// <summary>
     /// Reads back what <see cref="Encode"/> wrote; false for anything else (another layout, a cut-off
     /// file), so a damaged cache file is rendered again rather than played.
     /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> bytes, out float[] samples, out int sampleRate)
     {
         samples = [];
-        sampleRate = 0;
-        if (bytes.Length < HeaderBytes || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8)
-            || !bytes[36..40].SequenceEqual("data"u8)
-            || BinaryPrimitives.ReadInt16LittleEndian(bytes[20..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(bytes[22..]) != 1
-            || BinaryPrimitives.ReadInt16LittleEndian(bytes[34..]) != 16)
+        if (!TryReadHeader(bytes, bytes.Length, out sampleRate, out var count))
         {
             return false;
         }
-        var dataBytes = BinaryPrimitives.ReadInt32LittleEndian(bytes[40..]);
-        if (dataBytes < 0 || dataBytes % 2 != 0 || dataBytes != bytes.Length - HeaderBytes)
-        {
-            return false;
-        }
-        sampleRate = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
-        samples = new float[dataBytes / 2];
+        samples = new float[count];
         for (var i = 0; i < samples.Length; i++)
         {
             samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(HeaderBytes + (i * 2))..]) / (float)short.MaxValue;
         }
-        return sampleRate > 0;
+        return true;
     }
 }
