@@ -35,7 +35,7 @@ public sealed partial class Menu
         DisableAllPanels();
         if (state)
         {
-            Utilities.EnablePanel(creditsPanel.panel);
+            creditsPanel.Open();
         }
     }
 

@@ -76,11 +76,17 @@ public sealed class UICredits
         thanks.Color = UiTheme.TextMuted;
         closeButton = PanelStyle.Button(card, "Close", db.GetLocaleText(TextIds.PanelCloseCaption), UiAnchor.BottomRight, new Vector2(-30f, -30f), new Vector2(200f, 70f));
         closeButton.Tooltip = "Esc";
-        if (this.credits.libraries.Count > 0)
+        panel.SetActive(false);
+    }
+
+    /// <summary>Shows the panel; the first time, with the first licence (laid out only now, not at menu start).</summary>
+    public void Open()
+    {
+        if (shownLibrary < 0)
         {
             ShowLicence(0);
         }
-        panel.SetActive(false);
+        Utilities.EnablePanel(panel);
     }
 
     /// <summary>Shows the full licence of library i and highlights its entry.</summary>
