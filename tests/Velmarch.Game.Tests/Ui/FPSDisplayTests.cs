@@ -56,7 +56,7 @@ public sealed class FPSDisplayTests : IDisposable
         FPSDisplay.DestroyAllFPSLabels();
         runtime.Frame(1f / 60f);
         Assert.False(label.IsAlive());
-        Assert.Null(label.label.Parent);
+        Assert.Null(label.background.Parent);
     }
 
     private void Press(Key key)

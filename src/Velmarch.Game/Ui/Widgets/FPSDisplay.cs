@@ -17,6 +17,7 @@ public sealed class FPSDisplay : Component
     public const float AverageFactor = 0.03f;
     public const string format = "+000.00;-000.00";
 
+    public UiImage background = null!;
     public UiText label = null!;
     public bool richText;
     public bool updateText = true;
@@ -43,28 +44,34 @@ public sealed class FPSDisplay : Component
 
     public override void Awake()
     {
-        label = Runtime.Ui.Root.AddChild(new UiText("FPS", "FPSDisplay")
+        // On a dark plate at the top centre: readable over any ground, and clear of the corners that
+        // hold the money, the camera buttons and the menu's own controls.
+        background = Runtime.Ui.Root.AddChild(new UiImage(new Platform.Rendering.Color(0.03f, 0.04f, 0.05f, 0.85f), "FPSDisplay")
+        {
+            CornerRadius = 8f,
+            KeepOnSceneChange = true,
+            BlocksPointer = true,
+        });
+        background.Place(UiAnchor.Top, new Vector2(0f, 6f), new Vector2(260f, 86f));
+        label = background.AddChild(new UiText("FPS", "Label")
         {
             FontSize = 22f,
             Wrap = false,
             Color = new Platform.Rendering.Color(0.55f, 1f, 0.75f),
-            KeepOnSceneChange = true,
-            BlocksPointer = true,
         });
-        // Top centre: the corners hold the money, the camera buttons and the menu's own controls.
-        label.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(360f, 90f));
-        label.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Top);
-        label.Pointer.Click.Add(_ => ToggleTextUpdate());
-        label.SetActive(false);
+        label.Stretch(new UiPadding(8f, 4f));
+        label.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
+        background.Pointer.Click.Add(_ => ToggleTextUpdate());
+        background.SetActive(false);
     }
 
-    public override void OnDestroy() => label.RemoveFromParent();
+    public override void OnDestroy() => background.RemoveFromParent();
 
-    public bool IsShown => label.ActiveSelf;
+    public bool IsShown => background.ActiveSelf;
 
     public void SetShown(bool shown)
     {
-        label.SetActive(shown);
+        background.SetActive(shown);
         lastManagedBytes = -1;
     }
 
