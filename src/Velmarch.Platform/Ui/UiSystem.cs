@@ -620,7 +620,11 @@ public sealed class UiSystem
         {
             return;
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.GetKeyDown(Key.Enter) && field.Multiline)
+        {
+            field.Insert('\n');
+        }
+        else if (input.GetKeyDown(Key.Enter))
         {
             Focus(null);
             return;
@@ -628,7 +632,7 @@ public sealed class UiSystem
         if (input.GetKeyDown(Key.Escape))
         {
             focused = null;
-            EndEdit(field, true);
+            EndEdit(field, !field.Multiline);
             return;
         }
         if (input.GetKeyDown(Key.Home))
