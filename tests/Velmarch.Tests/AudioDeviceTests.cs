@@ -22,7 +22,7 @@ public sealed class AudioDeviceTests : IDisposable
         File.WriteAllText(alsa, "pcm.!default {\n    type null\n}\n");
         // Open the change log and the credits (clicks), then let the menu play on while the music is made.
         var script = Path.Combine(folder.FullName, "clicks.txt");
-        File.WriteAllText(script, "20 click 162 1024\n60 key Escape\n80 click 438 1024\n120 key Escape\n");
+        File.WriteAllText(script, "20 click 834 1020\n60 key Escape\n80 click 1110 1020\n120 key Escape\n");
         var data = Path.Combine(folder.FullName, "data");
 
         var (exit, output, error) = ProgramRunner.Run(

@@ -11,7 +11,7 @@ using Velmarch.Platform.Ui;
 
 namespace Velmarch.Game.Scenes;
 
-/// <summary>The menu's change log, credits and community link, in the row at its bottom left.</summary>
+/// <summary>The menu's change log, credits and community link, in the row along its bottom.</summary>
 public sealed partial class Menu
 {
     public UIChangeLog changelogPanel = null!;
@@ -70,14 +70,16 @@ public sealed partial class Menu
     {
         var db = Database.Instance();
         var content = ShellContent.Of(Runtime);
-        var size = new Vector2(260f, 64f);
-        changeLogButton = PanelStyle.Button(root, "ChangeLog", db.GetLocaleText(TextIds.MenuChangeLog), UiAnchor.BottomLeft, new Vector2(32f, -24f), size);
+        // In the bottom row, after the cloud and problem-report buttons.
+        const float rowStart = 704f;
+        var size = new Vector2(260f, 72f);
+        changeLogButton = PanelStyle.Button(root, "ChangeLog", db.GetLocaleText(TextIds.MenuChangeLog), UiAnchor.BottomLeft, new Vector2(rowStart, -24f), size);
         changeLogButton.Tooltip = db.GetLocaleText(TextIds.MenuChangeLogTip);
         changeLogButton.OnClick.Add(ChangeLogBtn);
-        creditsButton = PanelStyle.Button(root, "Credits", db.GetLocaleText(TextIds.MenuCredits), UiAnchor.BottomLeft, new Vector2(32f + 276f, -24f), size);
+        creditsButton = PanelStyle.Button(root, "Credits", db.GetLocaleText(TextIds.MenuCredits), UiAnchor.BottomLeft, new Vector2(rowStart + 276f, -24f), size);
         creditsButton.Tooltip = db.GetLocaleText(TextIds.MenuCreditsTip);
         creditsButton.OnClick.Add(() => OpenCloseCredits(true));
-        communityButton = PanelStyle.Button(root, "Community", db.GetLocaleText(TextIds.MenuCommunity), UiAnchor.BottomLeft, new Vector2(32f + 552f, -24f), size);
+        communityButton = PanelStyle.Button(root, "Community", db.GetLocaleText(TextIds.MenuCommunity), UiAnchor.BottomLeft, new Vector2(rowStart + 552f, -24f), size);
         communityButton.Tooltip = db.GetLocaleText(TextIds.MenuCommunityTip);
         communityButton.OnClick.Add(OpenDiscord);
         communityButton.SetActive(ShellContent.SafeLink(content.credits.communityUrl) is not null);
