@@ -583,6 +583,13 @@ public sealed class UiSystem
 
     private void HideTooltip() => tooltip.SetActive(false);
 
+    /// <summary>Hides the tooltip of the element under the pointer until the pointer moves to another one.</summary>
+    public void SuppressTooltip()
+    {
+        tooltipSuppressed = true;
+        HideTooltip();
+    }
+
     private void HandleKeyboard(InputState input, float dt)
     {
         if (openDropdown is not null && input.GetKeyDown(Key.Escape))

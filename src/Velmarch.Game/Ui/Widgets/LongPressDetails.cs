@@ -100,6 +100,8 @@ public sealed class LongPressDetails : Component
             parent.AddChild(card);
         }
         card.SetActive(true);
+        // The card says what the tooltip would; one of them is enough.
+        Runtime.Ui.SuppressTooltip();
     }
 
     public void Hide() => card.SetActive(false);
