@@ -312,6 +312,10 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
+    public const int RailPiecesFirst = 2400;
+    public const int RailPiecesLast = 2403;
+
     // ---- cloud copy and problem report ----
     public const int CloudWindowHint = 2700;
     public const int CloudTargetFolder = 2701;
@@ -434,6 +438,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         AddRange(ids, ShellFirst, ShellLast);
         return ids.ToArray();
