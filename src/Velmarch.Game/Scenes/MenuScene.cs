@@ -21,6 +21,7 @@ public static class MenuScene
         UIWorldSettings.Create();
         UIGameSettings.Create();
         UIMessageBox.Create();
+        ShellSetup.CreateShared();
         context.ReportProgress(1f);
         yield break;
     }

@@ -38,9 +38,16 @@ public sealed class WorldInfoBadge : Component
 
     public override void Start() => Refresh();
 
+    /// <summary>Top of the badge: under the developer's frame-time label while that is shown.</summary>
+    public static float Top => Widgets.FPSDisplay.Instance()?.IsShown ?? false ? 100f : 14f;
+
     // A continued world learns its seed from the loader, after this starts.
     public override void Update()
     {
+        if (panel.AnchoredPosition.Y != Top)
+        {
+            panel.AnchoredPosition = new Vector2(0f, Top);
+        }
         var settings = GameMapSettings.Instance();
         if (Database.Instance().MapSeed != shownSeed || (settings?.isSandbox ?? false) != shownSandbox)
         {

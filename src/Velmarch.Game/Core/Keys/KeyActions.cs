@@ -29,9 +29,12 @@ public static class KeyActions
     public static readonly KeyAction MoneyOverview = new("MoneyOverview", TextIds.KeyMoneyOverview, Key.O);
     public static readonly KeyAction Help = new("Help", TextIds.KeyHelp, Key.F1);
 
+    /// <summary>Shows or hides the frame-time label at the top of the screen.</summary>
+    public static readonly KeyAction FrameRateLabel = new("FrameRateLabel", TextIds.KeyFrameRateLabel, Key.F3);
+
     public static IReadOnlyList<KeyAction> All { get; } =
     [
         PanUp, PanDown, PanLeft, PanRight, Underground, Map, OtherPlanet, Rotate, Confirm, Cancel,
-        DeleteMode, InputsOutputs, Research, MoneyOverview, Help,
+        DeleteMode, InputsOutputs, Research, MoneyOverview, Help, FrameRateLabel,
     ];
 }

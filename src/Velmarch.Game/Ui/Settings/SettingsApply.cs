@@ -1,3 +1,4 @@
+using Velmarch.Game.Audio;
 using Velmarch.Game.Core.Settings;
 using Velmarch.Platform.Audio;
 using Velmarch.Platform.Rendering;
@@ -12,8 +13,8 @@ namespace Velmarch.Game.Ui.Settings;
 /// </summary>
 public static class SettingsApply
 {
-    public const string MusicMixerName = "MusicVolume";
-    public const string MachinesMixerName = "MachinesVolume";
+    public const string MusicMixerName = AudioVolumes.MusicGroup;
+    public const string MachinesMixerName = AudioVolumes.MachinesGroup;
 
     /// <summary>Window sizes offered, in pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
@@ -22,7 +23,7 @@ public static class SettingsApply
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
 
     /// <summary>Slider position 0..100 to the mixer's decibels: 50 is −40 dB, 0 is −60 dB, 100 is −20 dB.</summary>
-    public static float VolumeToDecibels(float slider) => (slider * 0.4f) - 60f;
+    public static float VolumeToDecibels(float slider) => AudioVolumes.Decibels(slider);
 
     /// <summary>
     /// What the application does with the settings when it starts: the stored values are put into

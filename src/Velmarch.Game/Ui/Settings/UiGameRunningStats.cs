@@ -51,6 +51,12 @@ public sealed class UiGameRunningStats : Component
         {
             return;
         }
+        // Under the seed badge, which moves down while the developer's frame-time label is shown.
+        var top = WorldInfoBadge.Top + 48f;
+        if (panel.AnchoredPosition.Y != top)
+        {
+            panel.AnchoredPosition = new Vector2(0f, top);
+        }
         var time = Runtime.Time;
         if (time.UnscaledTime >= fpsTime)
         {

@@ -119,7 +119,7 @@ public sealed class KeyBindingsTests
         var cell = (Velmarch.Platform.Ui.UiButton)panel.categories[UIGameSettings.KeysTab].rows.FindChild(KeyActions.PanUp.Name)!.FindChild("Key1")!;
         SettingsRuntime.Click(runtime, cell);
         Assert.Equal((KeyActions.PanUp, 1), page.Capturing);
-        SettingsRuntime.Press(runtime, Key.F3);
-        Assert.Equal(Key.F3, KeyBindings.Of(runtime).KeyOf(KeyActions.PanUp, 1));
+        SettingsRuntime.Press(runtime, Key.F4);
+        Assert.Equal(Key.F4, KeyBindings.Of(runtime).KeyOf(KeyActions.PanUp, 1));
     }
 }
