@@ -33,6 +33,7 @@ public sealed class UIGamePanel : Component
 
     public UiElement panel = null!;
     public UiText moneyText = null!;
+    public SpeedLabel? speedLabel;
     public UiText dateText = null!;
     public UiText playTimeText = null!;
     public TypeOfBuildingControls currentControls = TypeOfBuildingControls.Full;
@@ -117,7 +118,8 @@ public sealed class UIGamePanel : Component
         bar.Tooltip = Database.Instance().GetLocaleText(TextIds.MoneyButtonTip);
         bar.Pointer.Click.Add(_ => MoneyOverviewBtn());
         moneyText = PanelStyle.Label(bar, "Money", "", 44f, UiFontStyle.Bold);
-        moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(372f, 56f));
+        moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(262f, 56f));
+        speedLabel = SpeedLabel.Create(bar);
         moneyText.BestFit = true;
         moneyText.MinFontSize = 20f;
         moneyText.MaxFontSize = 44f;

@@ -312,6 +312,11 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // Game speed, saves and the data folder.
+    public const int GamePaused = 2000;
+    public const int GameSpeedTip = 2001;
+    public const int SavesLast = 2001;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -355,6 +360,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, GamePaused, SavesLast);
         return ids.ToArray();
     }
 

@@ -285,9 +285,10 @@ public sealed class GameGlobal : Component
     private void AutoSave()
     {
         var time = Runtime.Time;
+        var scale = time.TimeScale;
         time.TimeScale = 0f;
         var saved = SaveLoadSystem.Instance()?.Save() ?? false;
-        time.TimeScale = 1f;
+        time.TimeScale = scale;
         var db = Database.Instance();
         var box = UIMessageBox.Instance();
         if (saved)
