@@ -40,8 +40,9 @@ public static class SaveFiles
         JsonSerializer.SerializeToUtf8Bytes(data, SaveJsonContext.Default.GameData);
 
     /// <summary>
-    /// Parses a world. On failure <paramref name="problem"/> is <see cref="LoadProblemKind.Empty"/> or
-    /// <see cref="LoadProblemKind.Damaged"/> and <paramref name="detail"/> the byte where reading stopped.
+    /// Parses a world. On failure <paramref name="problem"/> is <see cref="LoadProblemKind.Empty"/>,
+    /// <see cref="LoadProblemKind.Incomplete"/> (with what is wrong as <paramref name="detail"/>) or
+    /// <see cref="LoadProblemKind.Damaged"/> (with the byte where reading stopped).
     /// </summary>
     public static SaveObject? ParseWorld(ReadOnlySpan<byte> bytes, out LoadProblemKind problem, out string detail)
     {
@@ -51,6 +52,13 @@ public static class SaveFiles
         if (IsBlank(json))
         {
             problem = LoadProblemKind.Empty;
+            return null;
+        }
+        var shape = WorldFileShape.Problem(json);
+        if (shape is not null)
+        {
+            problem = LoadProblemKind.Incomplete;
+            detail = shape;
             return null;
         }
         try

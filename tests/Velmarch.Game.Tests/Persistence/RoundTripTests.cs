@@ -58,6 +58,30 @@ public sealed class RoundTripTests
     }
 
     [Fact]
+    public void TheSameWorldAfterAMinuteAtNormalAndAtFourTimesTheSpeedSavesTheSameBytes()
+    {
+        byte[] Played(int multiplier)
+        {
+            using var folder = new SaveFolder();
+            using var game = new SaveGame(folder.Path, seed: 7);
+            BuildFactory(game);
+            GameSpeed.Instance()!.SetMultiplier(multiplier);
+            var frames = (int)MathF.Round(60f / multiplier / 0.1f);
+            for (var i = 0; i < frames; i++)
+            {
+                game.Runtime.Frame(0.1f);
+            }
+            Assert.Equal(60f, game.Game.Global.timePlayed);
+            Assert.True(game.Saver.Save());
+            return folder.Bytes(SaveFiles.WorldFileName(0));
+        }
+
+        var normal = Played(1);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(normal), System.Text.Encoding.UTF8.GetString(Played(4)));
+        Assert.Equal(normal, Played(2));
+    }
+
+    [Fact]
     public void ABuildingBeingMovedAndAHiddenMapObjectAreLeftOut()
     {
         using var folder = new SaveFolder();

@@ -66,8 +66,8 @@ public sealed class SaveFormatTests
     [Fact]
     public void UnknownKeysAreIgnoredAndMissingOrNullKeysGetTheirDefaults()
     {
-        const string Text = "\uFEFF{\"gameSettings\":{\"money\":5,\"comment\":[1,{\"a\":null}]},\"future\":{\"x\":1},\"mapSettings\":null," +
-            "\"buildingList\":[{\"buildingID\":1,\"inItemAmount\":null}]}";
+        const string Text = "\uFEFF{\"gameSettings\":{\"money\":5,\"comment\":[1,{\"a\":null}]},\"future\":{\"x\":1},\"mapSettings\":{\"planets\":null}," +
+            "\"database\":{},\"buildingList\":[{\"buildingID\":1,\"inItemAmount\":null}],\"mapObjectList\":[]}";
         var save = SaveFiles.ParseWorld(Encoding.UTF8.GetBytes(Text), out var problem, out _);
         Assert.Equal(LoadProblemKind.None, problem);
         using var game = new Support.TestGame(beforeStart: Velmarch.Game.Buildings.BuildingsSetup.Install);
@@ -86,7 +86,8 @@ public sealed class SaveFormatTests
     public void TheOlderLayoutBecomesPlanetZeroAndACurrentFileIsLeftAsItIs()
     {
         const string Old = "{\"gameSettings\":{\"gameVersion\":1},\"mapSettings\":{\"seed\":9," +
-            "\"objectGenerationValues\":[{\"noise\":0.5,\"frequency\":4,\"density\":2}],\"sectorMapList\":[{\"valueList\":[1,2]},{\"valueList\":[0,0]}]}}";
+            "\"objectGenerationValues\":[{\"noise\":0.5,\"frequency\":4,\"density\":2}],\"sectorMapList\":[{\"valueList\":[1,2]},{\"valueList\":[0,0]}]}," +
+            "\"database\":{},\"buildingList\":[],\"mapObjectList\":[]}";
         var old = SaveFiles.ParseWorld(Encoding.UTF8.GetBytes(Old), out _, out _)!;
         Assert.True(OldLayoutConversion.Convert(old));
         var planet = Assert.Single(old.mapSettings.planets);

@@ -315,7 +315,8 @@ public static class TextIds
     // Game speed, saves and the data folder.
     public const int GamePaused = 2000;
     public const int GameSpeedTip = 2001;
-    public const int SavesLast = 2001;
+    public const int LoadIncomplete = 2002;
+    public const int SavesLast = 2002;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
