@@ -26,8 +26,14 @@ public static class SaveFiles
     public static string WorldFileName(int slot) =>
         "/" + WorldFilePrefix + slot.ToString(CultureInfo.InvariantCulture) + WorldFileExtension;
 
+    /// <summary>Earlier saves kept of every slot, newest first.</summary>
+    public const int BackupGenerations = 5;
+
     /// <summary>The copy of the previous world file that every save keeps.</summary>
     public static string BackupFileName(int slot) => WorldFileName(slot) + AtomicFile.BackupSuffix;
+
+    /// <summary>Earlier save <paramref name="generation"/> of a slot: 1 is the one before the last save, up to <see cref="BackupGenerations"/>.</summary>
+    public static string BackupFileName(int slot, int generation) => AtomicFile.GenerationPath(WorldFileName(slot), generation);
 
     /// <summary>Writes a world as one line of UTF-8 JSON.</summary>
     public static void WriteWorld(Stream stream, SaveObject save) =>

@@ -121,9 +121,10 @@ public sealed class SaveLoadSystem : Component
                     // Serialised in memory first: one pass into a buffer is faster than writing through the stream.
                     var bytes = SaveFiles.WorldBytes(saveObject);
                     var filter = WorldStreamFilter;
-                    files.Write(SaveFiles.WorldFileName(slot), stream => (filter is null ? stream : filter(stream)).Write(bytes), keepBackup: true);
-                    UpdateGameData();
+                    // The world file is the last thing renamed, so a failure before it leaves it as it was.
+                    files.WriteKeepingGenerations(SaveFiles.WorldFileName(slot), stream => (filter is null ? stream : filter(stream)).Write(bytes), SaveFiles.BackupGenerations);
                     result = true;
+                    TryUpdateGameData(slot);
                 }
             }
         }
@@ -131,7 +132,7 @@ public sealed class SaveLoadSystem : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Saving slot {slot} failed; the previous file is unchanged: {ex}");
+            Log.Failure($"Slot {slot + 1} was not saved; its world file is unchanged", ex);
             result = false;
         }
         finally
@@ -139,6 +140,22 @@ public sealed class SaveLoadSystem : Component
             box?.CloseLoading();
         }
         return Finish(result);
+    }
+
+    // The world is saved by now; an index that cannot follow is repaired from the world files at the
+    // next menu start, so this is reported as what it is rather than as a failed save.
+    private void TryUpdateGameData(int slot)
+    {
+        try
+        {
+            UpdateGameData();
+        }
+#pragma warning disable CA1031 // The save itself succeeded; see above.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Failure($"Slot {slot + 1} was saved, but the slot list could not be updated (the menu repairs it at its next start)", ex);
+        }
     }
 
     private bool Finish(bool result)

@@ -141,6 +141,11 @@ public sealed class Menu : Component
         {
             gameData.mainGameSaves.Add(new MainGameSaves());
         }
+        if (files is not null)
+        {
+            // The index only repeats the world files; where they disagree, the files win.
+            SlotIndex.Reconcile(files, gameData, slots);
+        }
         var flags = gameData.levelGameSaves;
         var wasEmpty = flags.Count == 0;
         var lastWasTrue = !wasEmpty && flags[^1];
@@ -338,7 +343,9 @@ public sealed class Menu : Component
         {
             return;
         }
-        if (menuPlayButtonList[slot].continueGame.button.Interactable)
+        // Whatever the index says, a world file on disk is never overwritten without asking.
+        var fileExists = Runtime.Files?.Exists(SaveFiles.WorldFileName(slot)) ?? false;
+        if (menuPlayButtonList[slot].continueGame.button.Interactable || fileExists)
         {
             var db = Database.Instance();
             MessageBox?.CreateYesNoMessageBox(db.GetLocaleText(TextIds.NewGameTitle), db.GetLocaleText(TextIds.NewGameOverwrite),
@@ -458,6 +465,8 @@ public sealed class Menu : Component
         tutorialButton = PanelStyle.Button(mainPlayPanel, "Tutorial", db.GetLocaleText(TextIds.MenuTutorial), UiAnchor.Top, new Vector2(0f, 430f), new Vector2(520f, 100f));
         tutorialButton.Tooltip = db.GetLocaleText(TextIds.MenuTutorialTip);
         tutorialButton.OnClick.Add(TutorialBtn);
+        // The tutorial is the menu's one level entry: the index keeps one level flag for it.
+        levelButtonList.Add(tutorialButton);
         BackButton(mainPlayPanel);
 
         newPlayPanel = Page(card, "NewGamePage", db.GetLocaleText(TextIds.MenuNewGameTitle));

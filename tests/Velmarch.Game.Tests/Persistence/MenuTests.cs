@@ -18,7 +18,8 @@ public sealed class MenuTests
         Assert.Equal("23/12/2026 (14:05)", index.dateSaved);
         Assert.Equal(SaveFiles.SlotCount, index.mainGameSaves.Count);
         Assert.All(index.mainGameSaves, e => Assert.False(e.saveExists));
-        Assert.Empty(index.levelGameSaves);
+        // One level entry (the tutorial), so one flag: an index made this way never locks Play.
+        Assert.Equal([true], index.levelGameSaves);
         Assert.False(menu.Menu.continueGameButton.Interactable);
         Assert.True(menu.Menu.playButton.Interactable);
         Assert.All(menu.Menu.menuPlayButtonList, pair =>
@@ -55,6 +56,39 @@ public sealed class MenuTests
         Assert.Equal((repaired.Text(TextIds.SaveIndexTitle), repaired.Text(TextIds.IndexRebuilt)), (repaired.Box.titleText.Text, repaired.Box.messageText.Text));
         Assert.True(repaired.Menu.menuPlayButtonList[2].continueGame.button.Interactable);
         Assert.True(SaveFiles.ParseIndex(folder.Bytes(SaveFiles.IndexFileName))!.mainGameSaves[2].saveExists);
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("{}")]
+    public void AWorldOnDiskThatTheIndexCallsEmptyShowsAsSavedAndNewGameAsksFirst(string index)
+    {
+        using var folder = new SaveFolder();
+        using (var game = new SaveGame(folder.Path, slot: 2))
+        {
+            game.Game.RunSeconds(65f);
+            Assert.True(game.Saver.Save());
+        }
+        if (index == "cut")
+        {
+            // A save cut off between the world's rename and the index write: the entry still says empty.
+            folder.Write(SaveFiles.IndexFileName, SaveFiles.IndexBytes(SlotIndex.Fresh(SaveFiles.SlotCount, 1, "01/01/2026 (10:00)")));
+        }
+        else
+        {
+            folder.Write(SaveFiles.IndexFileName, index);
+        }
+        var world = folder.Bytes(SaveFiles.WorldFileName(2));
+
+        using var menu = new MenuGame(folder.Path);
+        var pair = menu.Menu.menuPlayButtonList[2];
+        Assert.True(pair.continueGame.button.Interactable);
+        Assert.Equal("00:01:05", pair.newGame.playTimeText.Text);
+        Assert.True(SaveFiles.ParseIndex(folder.Bytes(SaveFiles.IndexFileName))!.mainGameSaves[2].saveExists);
+        menu.Menu.NewGameBtn(2);
+        Assert.True(menu.Box.IsMessageBoxOpen);
+        Assert.Equal(menu.Text(TextIds.NewGameOverwrite), menu.Box.messageText.Text);
+        Assert.Equal(world, folder.Bytes(SaveFiles.WorldFileName(2)));
     }
 
     [Theory]
@@ -95,7 +129,7 @@ public sealed class MenuTests
 
     [Theory]
     [InlineData(SaveFiles.SlotCount + 2, 0)]
-    [InlineData(1, 1)]
+    [InlineData(1, 2)]
     public void AnIndexWithMoreEntriesThanTheMenuShowsStopsPlayAndIsNotRewritten(int slots, int levels)
     {
         using var folder = new SaveFolder();
