@@ -127,11 +127,11 @@ public sealed partial class HeadlessTests : IDisposable
         child.WaitForExit();
 
         var now = File.ReadAllBytes(world);
-        var played = Read(now).gameSettings.timePlayed;
+        var played = (float)Read(now).gameSettings.timePlayed;
         float last;
         lock (saved)
         {
-            last = saved.Count > 0 ? saved[^1] : oldPlayed;
+            last = saved.Count > 0 ? saved[^1] : (float)oldPlayed;
         }
         var next = (MathF.Floor(last / 60f) + 1f) * 60f;
         Assert.True(played == last || played == next, $"the slot holds {played} s; the last finished save was {last} s");

@@ -51,7 +51,7 @@ public static class SaveFileCheck
         {
             return At("gameSettings.money", game.money);
         }
-        if (!float.IsFinite(game.timePlayed) || game.timePlayed < 0f)
+        if (!double.IsFinite(game.timePlayed) || game.timePlayed < 0.0)
         {
             return At("gameSettings.timePlayed", game.timePlayed);
         }
@@ -409,6 +409,8 @@ public static class SaveFileCheck
     private static string At(string path, int value) => path + " = " + value.ToString(CultureInfo.InvariantCulture);
 
     private static string At(string path, float value) => path + " = " + value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string At(string path, double value) => path + " = " + value.ToString("R", CultureInfo.InvariantCulture);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

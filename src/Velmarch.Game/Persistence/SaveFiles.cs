@@ -120,9 +120,9 @@ public static class SaveFiles
                     return null;
                 }
                 data.mainGameSaves[i].dateSaved ??= "";
-                if (!float.IsFinite(data.mainGameSaves[i].timePlayed))
+                if (!double.IsFinite(data.mainGameSaves[i].timePlayed))
                 {
-                    data.mainGameSaves[i].timePlayed = 0f;
+                    data.mainGameSaves[i].timePlayed = 0.0;
                 }
             }
             return data;

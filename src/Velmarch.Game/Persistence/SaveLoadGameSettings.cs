@@ -7,6 +7,7 @@ public sealed class SaveLoadGameSettings
 {
     public float money;
     public int gameVersion;
-    public float timePlayed;
+    /// <summary>Seconds of play, written as a double so that it reads back exactly at any length of play.</summary>
+    public double timePlayed;
     public List<MoneyTransactions> moneyTransactions = new();
 }

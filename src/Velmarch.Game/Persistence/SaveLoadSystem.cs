@@ -191,7 +191,7 @@ public sealed class SaveLoadSystem : Component
         entry.isSandbox = settings.isSandbox;
         entry.dateSaved = clock.DateText();
         entry.saveExists = true;
-        entry.timePlayed = GameGlobal.Instance()?.timePlayed ?? 0f;
+        entry.timePlayed = GameGlobal.Instance()?.timePlayed ?? 0.0;
         SlotIndex.Write(files, index);
     }
 

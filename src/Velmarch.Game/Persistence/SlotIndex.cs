@@ -10,9 +10,9 @@ namespace Velmarch.Game.Persistence;
 public static class SlotIndex
 {
     /// <summary>Time played as the slot buttons show it: hours (as many digits as needed), minutes, seconds.</summary>
-    public static string FormatPlayTime(float seconds)
+    public static string FormatPlayTime(double seconds)
     {
-        var t = float.IsFinite(seconds) && seconds > 0f ? (double)seconds : 0.0;
+        var t = double.IsFinite(seconds) && seconds > 0.0 ? seconds : 0.0;
         var hours = Math.Floor(t / 3600.0);
         var minutes = Math.Floor((t % 3600.0) / 60.0);
         var secs = Math.Floor((t % 3600.0) % 60.0);

@@ -415,7 +415,7 @@ public sealed class Menu : Component
         var entry = SlotIndex.Entry(gameData, slot);
         entry.dateSaved = "";
         entry.saveExists = false;
-        entry.timePlayed = 0f;
+        entry.timePlayed = 0.0;
         if (Runtime.Files is { } files && SlotIndex.Exists(files))
         {
             SlotIndex.Write(files, gameData);

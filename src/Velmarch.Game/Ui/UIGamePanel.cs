@@ -282,9 +282,9 @@ public sealed class UIGamePanel : Component
     public void UpdateDateUI(string text) => dateText.Text = text;
 
     /// <summary>Time played as h:mm:ss, or m:ss in the first hour.</summary>
-    public void UpdatePlayTimeUI(float seconds)
+    public void UpdatePlayTimeUI(double seconds)
     {
-        var total = (long)MathF.Max(0f, seconds);
+        var total = (long)Math.Max(0.0, seconds);
         var h = total / 3600;
         var m = total / 60 % 60;
         var s = total % 60;

@@ -214,7 +214,7 @@ public sealed class DamagedFileTests : IClassFixture<DamagedFileTests.SavedWorld
             game.Game.RunSeconds(30f);
             Assert.True(game.Saver.Save());
             Bytes = folder.Bytes(SaveFiles.WorldFileName(0));
-            TimePlayed = game.Game.Global.timePlayed;
+            TimePlayed = (float)game.Game.Global.timePlayed;
         }
 
         public byte[] Bytes { get; }

@@ -230,7 +230,7 @@ public sealed class RoundTripTests
             }
             return new Snapshot(
                 global.currentMoney,
-                global.timePlayed,
+                (float)global.timePlayed,
                 global.moneySpendings.Select(t => $"{t.money:R} {t.txt} {t.date}").ToList(),
                 db.MapSeed,
                 GameMapSettings.Instance()!.isSandbox,

@@ -64,6 +64,22 @@ public sealed class SaveFormatTests
     }
 
     [Fact]
+    public void TimePlayedKeepsCountingAndAutosavingPastWhereAFloatStops()
+    {
+        using var folder = new SaveFolder();
+        using var game = new SaveGame(folder.Path);
+        game.Runtime.Settings.SetInt(Velmarch.Game.Core.State.GameGlobal.AutoSaveSettingKey, 1);
+        // 2^24 s lies inside this stretch; one more second there was lost to float rounding.
+        const double Start = 16_777_200;
+        game.Game.Global.timePlayed = Start;
+        game.Game.RunSeconds(120f);
+        Assert.Equal(Start + 120, game.Game.Global.timePlayed);
+        var saved = SaveFiles.ParseWorld(folder.Bytes(SaveFiles.WorldFileName(0)), out _, out _)!;
+        Assert.Equal(Start + 120, saved.gameSettings.timePlayed);
+        Assert.Equal(Start + 60, SaveFiles.ParseWorld(folder.Bytes(SaveFiles.BackupFileName(0)), out _, out _)!.gameSettings.timePlayed);
+    }
+
+    [Fact]
     public void UnknownKeysAreIgnoredAndMissingOrNullKeysGetTheirDefaults()
     {
         const string Text = "\uFEFF{\"gameSettings\":{\"money\":5,\"comment\":[1,{\"a\":null}]},\"future\":{\"x\":1},\"mapSettings\":{\"planets\":null}," +
