@@ -27,22 +27,22 @@ public sealed partial class HeadlessTests : IDisposable
         Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
         var data = Path.Combine(folder, "data");
 
-        var started = ProgramRunner.Run(["--headless", "--new-world", "--slot", "2", "--seed", "9", "--simulate", "90", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var started = ProgramRunner.Run(["--headless", "--new-world", "--slot", "3", "--seed", "9", "--simulate", "90", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.True(started.ExitCode == 0, started.Error);
-        Assert.EndsWith("slot 2: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0", started.Output.Trim(), StringComparison.Ordinal);
+        Assert.EndsWith("slot 3: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0", started.Output.Trim(), StringComparison.Ordinal);
         var first = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
 
-        var continued = ProgramRunner.Run(["--headless", "--continue", "2", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var continued = ProgramRunner.Run(["--headless", "--continue", "3", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.True(continued.ExitCode == 0, continued.Error);
         Assert.Contains("time played 00:02:00 (120 s)", continued.Output, StringComparison.Ordinal);
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json.bak")));
 
         // Without --save nothing is written, and a slot with no world is reported.
         var before = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
-        var dry = ProgramRunner.Run(["--headless", "--continue", "2", "--simulate", "700", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var dry = ProgramRunner.Run(["--headless", "--continue", "3", "--simulate", "700", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.Equal(0, dry.ExitCode);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json")));
-        var missing = ProgramRunner.Run(["--headless", "--continue", "4", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var missing = ProgramRunner.Run(["--headless", "--continue", "5", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.Equal(1, missing.ExitCode);
         Assert.Contains("The save file of slot 5 is missing.", missing.Error, StringComparison.Ordinal);
     }
@@ -96,7 +96,7 @@ public sealed partial class HeadlessTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { ProgramRunner.ProgramPath, "--headless", "--continue", "0", "--simulate", "1000000", "--save", "--data-dir", data })
+        foreach (var arg in new[] { ProgramRunner.ProgramPath, "--headless", "--continue", "1", "--simulate", "1000000", "--save", "--data-dir", data })
         {
             info.ArgumentList.Add(arg);
         }
@@ -153,6 +153,6 @@ public sealed partial class HeadlessTests : IDisposable
         return save!;
     }
 
-    [GeneratedRegex(@"^saved slot 0 at (\d+) s played$")]
+    [GeneratedRegex(@"^saved slot 1 at (\d+) s played$")]
     private static partial Regex SavedLine();
 }

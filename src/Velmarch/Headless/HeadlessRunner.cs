@@ -78,7 +78,7 @@ internal static class HeadlessRunner
                 error.WriteLine(LoadProblemText.Message(problem, Database.Instance()));
                 if (problem.BackupAvailable)
                 {
-                    error.WriteLine($"A backup of slot {slot} reads (time played {SlotIndex.FormatPlayTime(problem.BackupTimePlayed)}); start the game to load it.");
+                    error.WriteLine($"A backup of slot {slot + 1} reads (time played {SlotIndex.FormatPlayTime(problem.BackupTimePlayed)}); start the game to load it.");
                 }
                 return 1;
             }
@@ -96,7 +96,7 @@ internal static class HeadlessRunner
         {
             if (saved)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved slot {slot} at {global.timePlayed:0} s played"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved slot {slot + 1} at {global.timePlayed:0} s played"));
             }
         };
         var frames = (long)Math.Round(options.SimulateSeconds / FrameSeconds);
@@ -106,7 +106,7 @@ internal static class HeadlessRunner
         }
         if (options.Save && !saver.Save())
         {
-            error.WriteLine($"Slot {slot} could not be saved; its previous file is unchanged.");
+            error.WriteLine($"Slot {slot + 1} could not be saved; its world file is unchanged.");
             return 1;
         }
         output.WriteLine(Summary(slot, global, saver, runtime));
@@ -142,6 +142,6 @@ internal static class HeadlessRunner
             }
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"slot {slot}: money {global.currentMoney:0.##}, time played {SlotIndex.FormatPlayTime(global.timePlayed)} ({global.timePlayed:0} s), buildings {buildings}, items on belts {items}");
+            $"slot {slot + 1}: money {global.currentMoney:0.##}, time played {SlotIndex.FormatPlayTime(global.timePlayed)} ({global.timePlayed:0} s), buildings {buildings}, items on belts {items}");
     }
 }
