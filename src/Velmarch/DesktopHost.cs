@@ -56,17 +56,13 @@ internal sealed class DesktopHost
             }
             screenshotPath = full;
         }
-        var dataPath = options.DataDir ?? "(default)";
-        try
+        // Held until the program ends: a second copy on the same folder is refused.
+        using var session = DataFolderSession.Open(options.DataDir, error, out var folderExitCode);
+        if (session is null)
         {
-            dataPath = DataFolder.ResolveDefault(options.DataDir);
-            DataFolder = new DataFolder(dataPath);
+            return folderExitCode;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
-            return 1;
-        }
+        DataFolder = session.Folder;
         InputScript? script = null;
         if (options.InputPath is { } scriptPath)
         {

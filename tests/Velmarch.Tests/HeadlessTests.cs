@@ -47,6 +47,28 @@ public sealed partial class HeadlessTests : IDisposable
         Assert.Contains("The save file of slot 5 is missing.", missing.Error, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void A_second_copy_on_a_held_data_folder_says_who_holds_it_and_exits()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        var data = Path.Combine(folder, "held");
+        var files = new Velmarch.Platform.Storage.DataFolder(data);
+        using (var held = Velmarch.Platform.Storage.DataFolderLock.TryAcquire(files, "process 4242 (the first copy)", out _))
+        {
+            Assert.NotNull(held);
+            // Windowed or headless, the second copy stops before it touches anything.
+            foreach (var args in new[] { new[] { "--headless", "--new-world", "--simulate", "60", "--save", "--data-dir", data }, new[] { "--new-world", "--data-dir", data } })
+            {
+                var second = ProgramRunner.Run(args, display: null, TimeSpan.FromMinutes(1));
+                Assert.Equal(3, second.ExitCode);
+                Assert.Contains("in use by another copy of Velmarch 2 (process 4242 (the first copy))", second.Error, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(data, "Velmarch2_0.json")));
+            }
+        }
+        var after = ProgramRunner.Run(["--headless", "--new-world", "--simulate", "1", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        Assert.True(after.ExitCode == 0, after.Error);
+    }
+
     /// <summary>
     /// Children continue a world and autosave it every minute of game time as fast as they can; each is
     /// killed at a random moment, mostly in the middle of writing. Afterwards the slot file always reads

@@ -29,18 +29,12 @@ internal static class HeadlessRunner
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(content);
-        DataFolder folder;
-        var dataPath = options.DataDir ?? "(default)";
-        try
+        using var session = DataFolderSession.Open(options.DataDir, error, out var folderExitCode);
+        if (session is null)
         {
-            dataPath = DataFolder.ResolveDefault(options.DataDir);
-            folder = new DataFolder(dataPath);
+            return folderExitCode;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
-            return 1;
-        }
+        var folder = session.Folder;
 
         using var runtime = new GameRuntime
         {
