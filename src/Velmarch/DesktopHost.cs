@@ -21,6 +21,9 @@ internal sealed class DesktopHost
 
     /// <summary>Player preferences, beside the saves in the data folder.</summary>
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>Largest input script read; a script of a whole evening's play is a fraction of this.</summary>
+    public const long MaxInputScriptBytes = 16L * 1024 * 1024;
     private const float ScriptedFrameSeconds = 1f / 60f;
 
     private readonly CommandLineOptions options;
@@ -69,7 +72,7 @@ internal sealed class DesktopHost
             string text;
             try
             {
-                text = File.ReadAllText(scriptPath);
+                text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(Path.GetFullPath(scriptPath), MaxInputScriptBytes)).TrimStart('\uFEFF');
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

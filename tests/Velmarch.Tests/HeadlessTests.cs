@@ -69,6 +69,16 @@ public sealed partial class HeadlessTests : IDisposable
         Assert.True(after.ExitCode == 0, after.Error);
     }
 
+    [SkippableFact]
+    public void An_input_script_that_is_a_device_is_refused_at_once()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        Skip.If(OperatingSystem.IsWindows(), "devices of this kind are a POSIX matter");
+        var run = ProgramRunner.Run(["--new-world", "--input", "/dev/zero", "--data-dir", Path.Combine(folder, "script")], display: null, TimeSpan.FromMinutes(1));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("is not a regular file", run.Error, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// Children continue a world and autosave it every minute of game time as fast as they can; each is
     /// killed at a random moment, mostly in the middle of writing. Afterwards the slot file always reads

@@ -144,28 +144,26 @@ public static class SaveFiles
         byte[] bytes;
         try
         {
-            var path = files.FullPath(name);
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = new LoadProblem(slot, LoadProblemKind.Missing, name.TrimStart('/'));
-                return null;
-            }
-            if (info.Length > maxBytes)
-            {
-                problem = new LoadProblem(slot, LoadProblemKind.TooLarge, Megabytes(info.Length));
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(files.FullPath(name), maxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            problem = new LoadProblem(slot, LoadProblemKind.Missing, name.TrimStart('/'));
+            return null;
+        }
+        catch (FileTooLargeException ex)
+        {
+            problem = new LoadProblem(slot, LoadProblemKind.TooLarge, Megabytes(ex.Length));
+            return null;
+        }
+        catch (NotARegularFileException)
+        {
+            problem = new LoadProblem(slot, LoadProblemKind.Unreadable, "it is not a regular file");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = new LoadProblem(slot, LoadProblemKind.Unreadable, ex.Message);
-            return null;
-        }
-        if (bytes.LongLength > maxBytes)
-        {
-            problem = new LoadProblem(slot, LoadProblemKind.TooLarge, Megabytes(bytes.LongLength));
+            problem = new LoadProblem(slot, LoadProblemKind.Unreadable, Velmarch.Platform.Diagnostics.ErrorText.Plain(ex));
             return null;
         }
         var save = ParseWorld(bytes, out var kind, out var detail);

@@ -36,14 +36,10 @@ public static class SlotIndex
         }
         try
         {
-            var info = new FileInfo(files.FullPath(SaveFiles.IndexFileName));
-            if (info.Length <= SaveFiles.MaxIndexBytes)
+            var data = SaveFiles.ParseIndex(SafeFile.ReadAllBytes(files.FullPath(SaveFiles.IndexFileName), SaveFiles.MaxIndexBytes));
+            if (data is not null)
             {
-                var data = SaveFiles.ParseIndex(files.ReadAllBytes(SaveFiles.IndexFileName));
-                if (data is not null)
-                {
-                    return data;
-                }
+                return data;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -27,7 +27,7 @@ public sealed class Menu : Component
     public const string FixSaves1Key = "FixSaves1";
 
     /// <summary>Stale temporary files of an interrupted save older than this are removed at menu start.</summary>
-    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan StaleTemporaryAge = TemporaryFiles.StaleAge;
 
     public UiElement panel = null!;
     public UiText titleText = null!;
@@ -255,15 +255,7 @@ public sealed class Menu : Component
         {
             return;
         }
-        var before = Runtime.Service<SaveIndexClock>().Now() - StaleTemporaryAge;
-        foreach (var path in Directory.EnumerateFiles(files.Root, "." + SaveFiles.WorldFilePrefix + "*"))
-        {
-            var name = Path.GetFileName(path);
-            if (AtomicFile.IsTemporaryName(name) && File.GetLastWriteTime(path) < before)
-            {
-                File.Delete(path);
-            }
-        }
+        TemporaryFiles.RemoveStale(files, Runtime.Service<SaveIndexClock>().Now() - StaleTemporaryAge);
     }
 
     /// <summary>A load that failed sends the player here: say what is wrong, and offer the backup when it reads.</summary>

@@ -57,7 +57,8 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            if (keepBackup && File.Exists(target))
+            // Only a regular file is worth keeping (copying a device or a pipe would never end).
+            if (keepBackup && SafeFile.IsRegularFile(target))
             {
                 // Copy rather than rename the old file away, so the target never goes missing.
                 backupTemp = TempPathFor(target + BackupSuffix);
@@ -120,7 +121,7 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(target))
+            if (SafeFile.IsRegularFile(target))
             {
                 backupTemp = TempPathFor(GenerationPath(target, 1));
                 CopyDurably(target, backupTemp);

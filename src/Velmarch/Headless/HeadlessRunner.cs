@@ -44,6 +44,8 @@ internal static class HeadlessRunner
             ErrorSink = error.WriteLine,
         };
         GameBoot.Install(runtime, content);
+        // Headless runs never pass through the menu, which clears these for the windowed game.
+        TemporaryFiles.RemoveStale(folder, runtime.Service<SaveIndexClock>().Now() - TemporaryFiles.StaleAge);
         if (!options.Save)
         {
             // A run that was not asked to save writes nothing, autosaves included (in memory only).
