@@ -400,7 +400,7 @@ public sealed class SaveLoadSystem : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Rebuilding slot {slot} failed: {ex}");
+            Log.Failure($"Rebuilding slot {slot + 1} failed", ex);
             return Fail(new LoadProblem(slot, LoadProblemKind.RebuildFailed, ex.Message), fromBackup);
         }
         return true;
@@ -430,7 +430,7 @@ public sealed class SaveLoadSystem : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Checking {name} failed: {ex}");
+            Log.Failure($"Checking {name.TrimStart('/')} failed", ex);
             problem = new LoadProblem(slot, LoadProblemKind.Damaged, "0");
             return null;
         }
@@ -640,7 +640,7 @@ public sealed class SaveLoadSystem : Component
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                Log.Error($"Load stage of {child.Name} failed: {ex}");
+                Log.Failure($"Load stage of {child.Name} failed", ex);
             }
         }
     }

@@ -81,8 +81,9 @@ public sealed class Menu : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Menu start failed: {ex}");
-            box?.CreateOkMessageBox(db.GetLocaleText(TextIds.StartupErrorTitle), ex.Message, db.GetLocaleText(TextIds.Ok), null);
+            // One clear line for the player (no temporary file's path); the details go to the log file.
+            Log.Failure("The menu could not start", ex);
+            box?.CreateOkMessageBox(db.GetLocaleText(TextIds.StartupErrorTitle), MenuStartProblem.Text(ex, db), db.GetLocaleText(TextIds.Ok), null);
         }
         box?.CloseLoading();
         ShowPendingLoadProblem();

@@ -161,7 +161,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to '{filePath}': {e.Message}");
+            Log.Failure("The settings could not be saved", e);
         }
     }
 

@@ -91,6 +91,28 @@ public sealed class MenuTests
         Assert.Equal(world, folder.Bytes(SaveFiles.WorldFileName(2)));
     }
 
+    [Fact]
+    public void AnIndexThatCannotBeWrittenIsOnePlainLineForThePlayerAndTheDetailsGoToTheLog()
+    {
+        using var folder = new SaveFolder();
+        folder.Write(SaveFiles.IndexFileName, SaveFiles.IndexBytes(SlotIndex.Fresh(SaveFiles.SlotCount, 1, "01/01/2026 (10:00)")));
+        // A folder where the index's backup goes stops every write of the index.
+        Directory.CreateDirectory(folder.File(SaveFiles.IndexFileName + ".bak"));
+        var log = new Velmarch.Platform.Diagnostics.CapturingLogSink();
+        using (Velmarch.Platform.Diagnostics.Log.Capture(log))
+        {
+            using var menu = new MenuGame(folder.Path);
+            Assert.Equal(menu.Text(TextIds.StartupErrorTitle), menu.Box.titleText.Text);
+            var message = menu.Box.messageText.Text;
+            Assert.StartsWith(menu.Text(TextIds.DataFolderProblem)[..20], message, StringComparison.Ordinal);
+            Assert.DoesNotContain(".tmp", message, StringComparison.Ordinal);
+            Assert.DoesNotContain(folder.Path, message, StringComparison.Ordinal);
+            Assert.False(menu.Box.IsLoading);
+        }
+        Assert.Contains(log.Entries, e => e.Level == Velmarch.Platform.Diagnostics.LogLevel.Detail && e.Message.Contains("   at ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == Velmarch.Platform.Diagnostics.LogLevel.Error && e.Message.Contains('\n', StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(3725f, "01:02:05")]
     [InlineData(0f, "00:00:00")]

@@ -316,7 +316,8 @@ public static class TextIds
     public const int GamePaused = 2000;
     public const int GameSpeedTip = 2001;
     public const int LoadIncomplete = 2002;
-    public const int SavesLast = 2002;
+    public const int DataFolderProblem = 2003;
+    public const int SavesLast = 2003;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
