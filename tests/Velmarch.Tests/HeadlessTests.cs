@@ -48,6 +48,21 @@ public sealed partial class HeadlessTests : IDisposable
     }
 
     [SkippableFact]
+    public void Ten_minutes_straight_and_five_saved_loaded_and_five_more_write_the_same_file()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        var straight = Path.Combine(folder, "straight");
+        var halves = Path.Combine(folder, "halves");
+        string[] New(string data, string seconds) => ["--headless", "--new-world", "--seed", "42", "--simulate", seconds, "--save", "--data-dir", data];
+        foreach (var run in new[] { New(straight, "600"), New(halves, "300"), ["--headless", "--continue", "1", "--simulate", "300", "--save", "--data-dir", halves] })
+        {
+            var result = ProgramRunner.Run(run, display: null, TimeSpan.FromMinutes(2));
+            Assert.True(result.ExitCode == 0, result.Error);
+        }
+        Assert.Equal(File.ReadAllBytes(Path.Combine(straight, "Velmarch2_0.json")), File.ReadAllBytes(Path.Combine(halves, "Velmarch2_0.json")));
+    }
+
+    [SkippableFact]
     public void A_second_copy_on_a_held_data_folder_says_who_holds_it_and_exits()
     {
         Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");

@@ -55,6 +55,10 @@ public static class SaveFileCheck
         {
             return At("gameSettings.timePlayed", game.timePlayed);
         }
+        if (game.tick < 0 || game.tickSteps < 0 || !double.IsFinite(game.autosaveMinutes) || game.autosaveMinutes < 0.0)
+        {
+            return $"gameSettings.tick = {game.tick}, tickSteps = {game.tickSteps}, autosaveMinutes = {game.autosaveMinutes.ToString("R", CultureInfo.InvariantCulture)}";
+        }
         game.moneyTransactions ??= new List<MoneyTransactions>();
         for (var i = 0; i < game.moneyTransactions.Count; i++)
         {
@@ -280,6 +284,10 @@ public static class SaveFileCheck
             if (!float.IsFinite(b.rotY))
             {
                 return At(Path("buildingList", i) + ".rotY", b.rotY);
+            }
+            if (!float.IsFinite(b.batchTicksLeft) || b.batchTicksLeft < -1f)
+            {
+                return At(Path("buildingList", i) + ".batchTicksLeft", b.batchTicksLeft);
             }
             if (b.someSetting < 0 || b.someSetting > MaxConveyorShape)
             {

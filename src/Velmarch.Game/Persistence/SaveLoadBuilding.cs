@@ -29,4 +29,13 @@ public sealed class SaveLoadBuilding
     public List<SaveLoadItemsLists> otherItemList = new();
     public List<SaveLoadItemsLists> otherItemList1 = new();
     public List<SaveLoadFluid> fluids = new();
+
+    // Added after the first layout: readers that do not know them skip them, and a file without them
+    // loads with no batch in hand.
+
+    /// <summary>Production ticks left of the batch being made; -1 when none is.</summary>
+    public float batchTicksLeft = -1f;
+
+    /// <summary>Buyer ticks into the current selling period.</summary>
+    public int sellTicks;
 }

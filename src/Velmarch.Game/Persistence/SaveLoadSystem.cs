@@ -212,6 +212,10 @@ public sealed class SaveLoadSystem : Component
         game.gameVersion = db.currentGameVersion;
         game.timePlayed = global.timePlayed;
         game.moneyTransactions = global.moneySpendings;
+        var clock = TimeTickSystem.Instance();
+        game.tick = clock?.tick ?? 0;
+        game.tickSteps = clock?.tickSteps ?? 0;
+        game.autosaveMinutes = global.saveTime;
 
         var map = saveObject.mapSettings;
         map.seed = db.MapSeed;
@@ -316,6 +320,7 @@ public sealed class SaveLoadSystem : Component
             BuildingRecords.WriteStorage(record, storage);
         }
         BuildingRecords.WriteBuiltIns(record, b);
+        MachineProgress.Write(record, root);
         saveObject.buildingList.Add(record);
     }
 
@@ -472,6 +477,13 @@ public sealed class SaveLoadSystem : Component
         {
             global.SetupGameGlobal(game.money, game.gameVersion, game.timePlayed);
             global.SetMoneyTransactions(game.moneyTransactions);
+            global.saveTime = game.autosaveMinutes;
+        }
+        var clock = TimeTickSystem.Instance();
+        if (clock is not null)
+        {
+            clock.tick = (int)Math.Clamp(game.tick, 0, int.MaxValue);
+            clock.tickSteps = game.tickSteps;
         }
         db.MapSeed = save.mapSettings.seed;
         settings.isSandbox = save.mapSettings.isSandbox;
@@ -599,6 +611,7 @@ public sealed class SaveLoadSystem : Component
                 BuildingRecords.RestoreStorage(record, main, storage, path);
             }
             BuildingRecords.RestoreConveyorItems(record, main, storage, path);
+            MachineProgress.Restore(record, root);
         }
     }
 

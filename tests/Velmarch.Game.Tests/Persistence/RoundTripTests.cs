@@ -82,6 +82,39 @@ public sealed class RoundTripTests
     }
 
     [Fact]
+    public void TenMinutesStraightEqualFiveMinutesSavedLoadedAndFiveMore()
+    {
+        // Both runs start from the same loaded world, so only what a save and a load do can differ.
+        byte[] start;
+        using (var folder = new SaveFolder())
+        {
+            using var game = new SaveGame(folder.Path, seed: 7);
+            BuildProducingCell(game);
+            game.Game.RunSeconds(10f);
+            Assert.True(game.Saver.Save());
+            start = folder.Bytes(SaveFiles.WorldFileName(0));
+        }
+        byte[] Played(params float[] stretches)
+        {
+            using var folder = new SaveFolder();
+            folder.Write(SaveFiles.WorldFileName(0), start);
+            foreach (var seconds in stretches)
+            {
+                using var game = new SaveGame(folder.Path, isNew: false, seed: 0);
+                Assert.True(game.RunUntilReady(), game.Saver.LastLoadProblem?.ToString());
+                game.Game.RunSeconds(seconds);
+                Assert.True(game.Saver.Save());
+            }
+            return folder.Bytes(SaveFiles.WorldFileName(0));
+        }
+
+        var straight = Played(600f);
+        var world = SaveFiles.ParseWorld(straight, out _, out _)!;
+        Assert.True(world.gameSettings.money > 5000f, "the cell sells nothing, so the test would show nothing");
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(straight), System.Text.Encoding.UTF8.GetString(Played(300f, 300f)));
+    }
+
+    [Fact]
     public void ABuildingBeingMovedAndAHiddenMapObjectAreLeftOut()
     {
         using var folder = new SaveFolder();
@@ -98,6 +131,60 @@ public sealed class RoundTripTests
         Assert.Equal(placed.SceneObject.Position, record.position.ToVector3());
         Assert.Equal(objects.ChildCount - 1, save.mapObjectList.Count);
         Assert.DoesNotContain(save.mapObjectList, o => o.position.ToVector3() == objects.GetChild(5).Position);
+    }
+
+    /// <summary>
+    /// A cell that earns money on the start parcel: an iron ore deposit of the generated world moved to
+    /// the origin, its miner, a belt, a furnace making ingots, a belt and a buyer, and a generator.
+    /// </summary>
+    private static void BuildProducingCell(SaveGame game)
+    {
+        var objects = game.Generator.objectsParent!;
+        var deposit = objects.Children.Select(o => o.GetComponent<Vein>()).First(v => v is { vein: 1, id: 0 })!;
+        foreach (var obj in new List<SceneObject>(objects.Children))
+        {
+            var p = obj.Position;
+            if (obj != deposit.SceneObject && p.Y > -1f && p.X > -8f && p.X < 12f && p.Z > -6f && p.Z < 16f)
+            {
+                obj.Destroy();
+            }
+        }
+        deposit.SceneObject.Position = Vector3.Zero;
+        deposit.amount = 100_000;
+        game.Runtime.Frame(0f);
+        Confirmed(game, 4, 0, new Vector3(4f, 0f, 4f));
+        Confirmed(game, 3, 0, Vector3.Zero);
+        Line(game, new Vector3(0f, 0f, 2f), 2);
+        Confirmed(game, 2, 2, new Vector3(0f, 0f, 5f)).ChooseRecipe(Furnace);
+        Line(game, new Vector3(0f, 0f, 7f), 2);
+        Confirmed(game, 5, 0, new Vector3(0f, 0f, 10f));
+    }
+
+    // Placed as build mode places a machine: picked up, then confirmed where it stands.
+    private static BuildingMain Confirmed(SaveGame game, int category, int building, Vector3 position)
+    {
+        var main = BuildingPlacement.Spawn(category, building, position, 0f, game.Saver.BuildingsParent)!;
+        main.OnSelectMove();
+        main.OnConfirm();
+        Assert.True(main.canBePlaced);
+        return main;
+    }
+
+    private static void Line(SaveGame game, Vector3 start, int count)
+    {
+        var pieces = new List<BuildingMain>();
+        for (var i = 0; i < count; i++)
+        {
+            var piece = BuildingPlacement.Spawn(0, 0, start + new Vector3(0f, 0f, i), 0f, game.Saver.BuildingsParent)!;
+            piece.OnCreateLine();
+            pieces.Add(piece);
+        }
+        var roles = new List<ConveyorPos>();
+        ConveyorRoles.ForLine(pieces.Select(p => p.canBePlaced).ToList(), roles);
+        for (var i = 0; i < count; i++)
+        {
+            BuildingPlacement.Segment(pieces[i].SceneObject)!.OnConfirmCreatingConveyor(roles[i]);
+        }
     }
 
     /// <summary>

@@ -9,7 +9,9 @@ public sealed class SaveFormatTests
 {
     /// <summary>One record of every kind, every list filled at least once, in the order the format gives.</summary>
     private const string ExpectedFile =
-        "{\"gameSettings\":{\"money\":1234.5,\"gameVersion\":6,\"timePlayed\":3725,\"moneyTransactions\":[{\"money\":-50,\"txt\":\"Furnace\",\"date\":\"January - Y0\"}]}," +
+        "{\"gameSettings\":{\"money\":1234.5,\"gameVersion\":6,\"timePlayed\":3725,\"moneyTransactions\":[{\"money\":-50,\"txt\":\"Furnace\",\"date\":\"January - Y0\"}]," +
+        // Fields added after the first layout come last in their record.
+        "\"tick\":0,\"tickSteps\":0,\"autosaveMinutes\":0}," +
         "\"mapSettings\":{\"seed\":42,\"isSandbox\":true,\"objectGenerationValues\":[],\"sectorMapList\":[]," +
         "\"planets\":[{\"objectGenerationValues\":[{\"noise\":0.6,\"frequency\":12,\"density\":3}],\"sectorMapList\":[{\"valueList\":[0,1]},{\"valueList\":[2,0]}]}]}," +
         "\"database\":{\"researchList\":[{\"id\":0,\"unlocked\":true}],\"itemList\":[],\"fluidList\":[]}," +
@@ -18,7 +20,7 @@ public sealed class SaveFormatTests
         "\"someSetting\":5,\"isSecondBuilding\":false,\"recipeID\":12,\"storageItemID\":-1,\"pom0\":-1,\"pom1\":1," +
         "\"inItemAmount\":[3],\"inFluidAmount\":[1.5],\"outItemAmount\":[1],\"outFluidAmount\":[0.25]," +
         "\"outputItemsList\":[{\"itemList\":[{\"id\":6,\"position\":{\"x\":1,\"y\":0.5,\"z\":2},\"time\":0.4}]}],\"inputItemsList\":[]," +
-        "\"otherItemList\":[{\"itemList\":[]}],\"otherItemList1\":[],\"fluids\":[{\"id\":1,\"amount\":2.5,\"showFluid\":true}]}]," +
+        "\"otherItemList\":[{\"itemList\":[]}],\"otherItemList1\":[],\"fluids\":[{\"id\":1,\"amount\":2.5,\"showFluid\":true}],\"batchTicksLeft\":-1,\"sellTicks\":0}]," +
         "\"mapObjectList\":[{\"planetID\":0,\"ID\":3,\"secondID\":0,\"position\":{\"x\":1,\"y\":-50,\"z\":2},\"rotY\":90," +
         "\"scale\":{\"x\":1,\"y\":1,\"z\":1},\"value\":8000,\"veinID\":0,\"typeOfVein\":1}]}";
 
