@@ -378,8 +378,9 @@ public sealed class SaveLoadSystem : Component
     {
         LastLoadProblem = null;
         var state = Runtime.Service<PersistenceState>();
-        var fromBackup = state.LoadBackup;
-        state.LoadBackup = false;
+        var generation = state.LoadGeneration;
+        var fromBackup = generation > 0;
+        state.LoadGeneration = 0;
         var db = Database.Instance();
         state.RememberDefaults(db);
         var slot = GameMapSettings.Instance()?.saveSlot ?? -1;
@@ -388,7 +389,7 @@ public sealed class SaveLoadSystem : Component
         {
             return Fail(new LoadProblem(slot, LoadProblemKind.Missing, SaveFiles.WorldFileName(slot).TrimStart('/')), fromBackup);
         }
-        var save = ReadChecked(slot, fromBackup ? SaveFiles.BackupFileName(slot) : SaveFiles.WorldFileName(slot), out var problem);
+        var save = ReadChecked(slot, fromBackup ? SaveFiles.BackupFileName(slot, generation) : SaveFiles.WorldFileName(slot), out var problem);
         if (save is null)
         {
             return Fail(problem!, fromBackup);

@@ -45,6 +45,9 @@ public sealed class Menu : Component
     public List<MenuButtonsList> menuPlayButtonList = new();
 
     /// <summary>The menu's level entries; only their count is used (none in this version).</summary>
+    /// <summary>The page that lists a slot's earlier saves, and the button beside each slot that opens it.</summary>
+    public RestorePanel restorePanel = null!;
+    public List<UiButton> restoreButtons = new();
     public List<UiButton> levelButtonList = new();
     public GameData gameData = new();
     public int majorVersionCode = -1;
@@ -162,7 +165,8 @@ public sealed class Menu : Component
             var entry = gameData.mainGameSaves[i];
             var saved = entry.saveExists && files is not null && files.Exists(SaveFiles.WorldFileName(i));
             ShowSlot(menuPlayButtonList[i], saved ? entry : null);
-            anySaved |= saved;
+            restoreButtons[i].Interactable = RestorePanel.HasEarlierSaves(files, i);
+            anySaved |= saved || restoreButtons[i].Interactable;
         }
         continueGameButton.Interactable = anySaved;
         WriteIndex();
@@ -375,6 +379,7 @@ public sealed class Menu : Component
 
     public void DisableAllPanels()
     {
+        Utilities.DisablePanel(restorePanel.page);
         Utilities.DisablePanel(playPanel);
         Utilities.DisablePanel(mainPlayPanel);
         Utilities.DisablePanel(newPlayPanel);
@@ -448,7 +453,7 @@ public sealed class Menu : Component
 
         playPanel = panel.AddChild(new UiGroup("PlayPanel"));
         PanelStyle.Veil(playPanel, "Veil", 0.85f);
-        var card = PanelStyle.Card(playPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, 860f));
+        var card = PanelStyle.Card(playPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1240f, 860f));
 
         mainPlayPanel = Page(card, "ChoicePage", db.GetLocaleText(TextIds.MenuPlay));
         newGameButton = PanelStyle.Button(mainPlayPanel, "NewGame", db.GetLocaleText(TextIds.NewGameTitle), UiAnchor.Top, new Vector2(0f, 170f), new Vector2(520f, 100f), accent: true);
@@ -464,11 +469,14 @@ public sealed class Menu : Component
 
         newPlayPanel = Page(card, "NewGamePage", db.GetLocaleText(TextIds.MenuNewGameTitle));
         continuePlayPanel = Page(card, "ContinuePage", db.GetLocaleText(TextIds.MenuContinueTitle));
+        restorePanel = new RestorePanel(this, card, continuePlayPanel, () => gameVersion, () => restorePanel!.Close());
         for (var slot = 0; slot < SaveFiles.SlotCount; slot++)
         {
             var y = 130f + (slot * (SlotButton.Size.Y + 14f));
             var newGame = new SlotButton(newPlayPanel, "NewGameSlot", slot, new Vector2(0f, y));
-            var continueGame = new SlotButton(continuePlayPanel, "ContinueSlot", slot, new Vector2(0f, y));
+            // On the continue page each slot leaves room beside it for its earlier saves.
+            var continueGame = new SlotButton(continuePlayPanel, "ContinueSlot", slot, new Vector2(-(RestorePanel.ButtonSize.X + 14f) / 2f, y));
+            restoreButtons.Add(restorePanel.AddSlotButton(slot, new Vector2((SlotButton.Size.X + 14f) / 2f, y)));
             var chosen = slot;
             newGame.button.OnClick.Add(() => NewGameBtn(chosen));
             continueGame.button.OnClick.Add(() => ContinueGameBtn(chosen));

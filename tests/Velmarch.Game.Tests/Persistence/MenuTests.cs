@@ -113,6 +113,42 @@ public sealed class MenuTests
         Assert.DoesNotContain(log.Entries, e => e.Level == Velmarch.Platform.Diagnostics.LogLevel.Error && e.Message.Contains('\n', StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheRestorePageListsTheEarlierSavesNewestFirstAndLoadingOneKeepsTheNewer()
+    {
+        using var folder = new SaveFolder();
+        using (var game = new SaveGame(folder.Path, slot: 1))
+        {
+            game.Runtime.Settings.SetInt(Velmarch.Game.Core.State.GameGlobal.AutoSaveSettingKey, 1000);
+            for (var i = 1; i <= 4; i++)
+            {
+                game.Game.Global.currentMoney = i * 1000f;
+                game.Game.RunSeconds(60f);
+                Assert.True(game.Saver.Save());
+            }
+        }
+        using (var menu = new MenuGame(folder.Path))
+        {
+            Assert.True(menu.Menu.restoreButtons[1].Interactable);
+            Assert.False(menu.Menu.restoreButtons[0].Interactable);
+            menu.Menu.restorePanel.Open(1);
+            Assert.True(menu.Menu.restorePanel.page.ActiveSelf);
+            Assert.False(menu.Menu.continuePlayPanel.ActiveSelf);
+            Assert.Equal([(1, 180.0), (2, 120.0), (3, 60.0)], menu.Menu.restorePanel.Shown.Select(e => (e.Generation, e.TimePlayed)));
+            menu.Menu.restorePanel.Load(1, 2);
+            Assert.Equal(2, menu.Runtime.Service<PersistenceState>().LoadGeneration);
+        }
+        var before = folder.Snapshot();
+
+        using var restored = new SaveGame(folder.Path, isNew: false, slot: 1, beforeStart: rt => rt.Service<PersistenceState>().LoadGeneration = 2);
+        Assert.True(restored.RunUntilReady(), restored.Saver.LastLoadProblem?.ToString());
+        Assert.Equal((2000f, 120.0), (restored.Game.Global.currentMoney, restored.Game.Global.timePlayed));
+        Assert.Equal(before, folder.Snapshot());
+        // Its next save becomes the newest; the four it was loaded among all stay, one generation down.
+        Assert.True(restored.Saver.Save());
+        Assert.Equal([4000f, 3000f, 2000f, 1000f], Enumerable.Range(1, 4).Select(g => SaveFiles.ParseWorld(folder.Bytes(SaveFiles.BackupFileName(1, g)), out _, out _)!.gameSettings.money));
+    }
+
     [Theory]
     [InlineData(3725f, "01:02:05")]
     [InlineData(0f, "00:00:00")]

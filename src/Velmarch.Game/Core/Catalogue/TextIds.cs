@@ -317,7 +317,14 @@ public static class TextIds
     public const int GameSpeedTip = 2001;
     public const int LoadIncomplete = 2002;
     public const int DataFolderProblem = 2003;
-    public const int SavesLast = 2003;
+    public const int RestoreButton = 2004;
+    public const int RestoreButtonTip = 2005;
+    public const int RestoreTitle = 2006;
+    public const int RestoreSlot = 2007;
+    public const int RestoreEntry = 2008;
+    public const int RestoreNone = 2009;
+    public const int RestoreNote = 2010;
+    public const int SavesLast = 2010;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
@@ -333,6 +340,8 @@ public static class TextIds
         InfoPerBatch => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
+        LoadIncomplete or RestoreEntry => 2,
+        DataFolderProblem or RestoreSlot => 1,
         _ => 0,
     };
 
