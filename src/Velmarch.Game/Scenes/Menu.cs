@@ -166,6 +166,7 @@ public sealed class Menu : Component
             var saved = entry.saveExists && files is not null && files.Exists(SaveFiles.WorldFileName(i));
             ShowSlot(menuPlayButtonList[i], saved ? entry : null);
             restoreButtons[i].Interactable = RestorePanel.HasEarlierSaves(files, i);
+            restoreButtons[i].SetActive(restoreButtons[i].Interactable);
             anySaved |= saved || restoreButtons[i].Interactable;
         }
         continueGameButton.Interactable = anySaved;
