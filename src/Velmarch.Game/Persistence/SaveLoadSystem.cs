@@ -216,6 +216,7 @@ public sealed class SaveLoadSystem : Component
         game.tick = clock?.tick ?? 0;
         game.tickSteps = clock?.tickSteps ?? 0;
         game.autosaveMinutes = global.saveTime;
+        PendingBuildings.Refund(game, global, settings?.isSandbox ?? false);
 
         var map = saveObject.mapSettings;
         map.seed = db.MapSeed;
@@ -287,8 +288,9 @@ public sealed class SaveLoadSystem : Component
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(b);
-        // A building still being placed or moved is not part of the world yet.
-        if (!b.isBuildingRunning || b.IsDeleted || root.IsDestroyPending)
+        // A building still being placed is not part of the world yet; one being moved is, where it stood.
+        var movedFrom = b.isBuildingRunning ? null : PendingBuildings.MovedFrom(root, b, GameGlobal.Instance());
+        if ((!b.isBuildingRunning && movedFrom is null) || b.IsDeleted || root.IsDestroyPending)
         {
             return;
         }
@@ -304,7 +306,7 @@ public sealed class SaveLoadSystem : Component
             categoryID = b.buildingCategoryId,
             isHighLvl1 = b.isBuildingHighLvl1,
             isUnderGround = b.isUnderGround,
-            position = new SaveLoadVector(root.Position),
+            position = new SaveLoadVector(movedFrom ?? root.Position),
             buildingColor = new SaveLoadColor(b.buildingNewColor),
             rotY = SavedYaw(root.Rotation),
             someSetting = FirstChildSegment(root)?.GetCurentConveyorPos() ?? 0,

@@ -115,6 +115,46 @@ public sealed class RoundTripTests
     }
 
     [Fact]
+    public void ASaveWithABuildingInHandRefundsABoughtOneAndKeepsAMovedOneWhereItStood()
+    {
+        using var folder = new SaveFolder();
+        using var game = new SaveGame(folder.Path);
+        var global = game.Game.Global;
+        var furnace = game.Place(2, 2, new Vector3(10f, 0f, 10f));
+        SaveObject Saved()
+        {
+            Assert.True(game.Saver.Save());
+            return SaveFiles.ParseWorld(folder.Bytes(SaveFiles.WorldFileName(0)), out _, out _)!;
+        }
+
+        // Bought and not yet placed: the file gets the price back, the game goes on with it in hand.
+        game.Game.Db.UnlockAllResearchDatabase();
+        var money = global.currentMoney;
+        global.stage = Stage.Picking;
+        Velmarch.Game.Ui.UIGamePanel.Instance()!.PickBuilding(2, 2);
+        var price = game.Game.Db.GetBuilding(2, 2).price;
+        Assert.Equal(money - price, global.currentMoney);
+        var pending = BuildingPlacement.Spawn(2, 2, new Vector3(3f, 0f, 3f), 0f, game.Saver.BuildingsParent)!;
+        pending.OnSelectMove();
+        global.SelectBuilding(Stage.Select, 2, 2, pending.SceneObject);
+        var bought = Saved();
+        Assert.Equal(money, bought.gameSettings.money);
+        Assert.Equal(price, bought.gameSettings.moneyTransactions[^1].money);
+        Assert.Single(bought.buildingList);
+        Assert.Equal(money - price, global.currentMoney);
+        pending.SceneObject.Destroy();
+        global.pickedBuilding.isCreating = false;
+
+        // Picked up for moving and carried off: written where it stood.
+        global.SelectBuilding(Stage.Select, 2, 2, furnace.SceneObject);
+        furnace.OnSelectMove();
+        furnace.SceneObject.Position = new Vector3(3f, 0f, 3f);
+        var moved = Saved();
+        Assert.Equal(new Vector3(10f, 0f, 10f), Assert.Single(moved.buildingList).position.ToVector3());
+        Assert.Equal(money - price, moved.gameSettings.money);
+    }
+
+    [Fact]
     public void ABuildingBeingMovedAndAHiddenMapObjectAreLeftOut()
     {
         using var folder = new SaveFolder();
