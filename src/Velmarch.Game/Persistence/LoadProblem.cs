@@ -32,5 +32,6 @@ public sealed class LoadProblem
     /// <summary>The problem was found in the backup itself (the player asked for it).</summary>
     public bool FromBackup { get; set; }
 
-    public override string ToString() => $"slot {Slot}: {Kind} {Detail}";
+    // Slots are named as the menu numbers them.
+    public override string ToString() => $"slot {Slot + 1}: {Kind} {Detail}";
 }

@@ -135,6 +135,12 @@ public sealed class Menu : Component
         // Without an index (the first start, or one deleted by hand) it is made from the world files
         // present, so a world on disk is never hidden from the player.
         gameData = index ?? (files is null ? SlotIndex.Fresh(slots, levels, clock.DateText()) : SlotIndex.Rebuild(files, slots, levels, clock.DateText()));
+        // Entries past the menu's slots that hold no world (an older version let the command line add
+        // them) are dropped; one that does hold a world keeps the index as it is.
+        while (gameData.mainGameSaves.Count > slots && !(files?.Exists(SaveFiles.WorldFileName(gameData.mainGameSaves.Count - 1)) ?? false))
+        {
+            gameData.mainGameSaves.RemoveAt(gameData.mainGameSaves.Count - 1);
+        }
         if (gameData.mainGameSaves.Count > slots || gameData.levelGameSaves.Count > levels)
         {
             MessageBox?.CreateOkMessageBox(db.GetLocaleText(TextIds.SaveIndexTitle), db.GetLocaleText(TextIds.SaveIndexTooManySlots), db.GetLocaleText(TextIds.Ok), null);

@@ -186,13 +186,15 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(SaveFiles.SlotCount + 2, 0)]
+    [InlineData(SaveFiles.SlotCount + 2, 1)]
     [InlineData(1, 2)]
     public void AnIndexWithMoreEntriesThanTheMenuShowsStopsPlayAndIsNotRewritten(int slots, int levels)
     {
         using var folder = new SaveFolder();
         var bytes = SaveFiles.IndexBytes(SlotIndex.Fresh(slots, levels, "01/01/2026 (10:00)"));
         folder.Write(SaveFiles.IndexFileName, bytes);
+        // A world in a slot the menu cannot show: the index is kept as it is for a version that can.
+        folder.Write(SaveFiles.WorldFileName(slots - 1), "{}");
 
         using var menu = new MenuGame(folder.Path);
         Assert.True(menu.Box.IsMessageBoxOpen);
@@ -200,6 +202,18 @@ public sealed class MenuTests
         Assert.False(menu.Menu.playButton.Interactable);
         Assert.Equal(bytes, folder.Bytes(SaveFiles.IndexFileName));
         Assert.False(menu.Box.IsLoading);
+    }
+
+    [Fact]
+    public void EmptyEntriesPastTheMenusSlotsAreDroppedAndPlayStaysUsable()
+    {
+        using var folder = new SaveFolder();
+        // As an older version wrote it after "--slot 40": forty-one entries, the last one a world that never got saved.
+        folder.Write(SaveFiles.IndexFileName, SaveFiles.IndexBytes(SlotIndex.Fresh(41, 1, "01/01/2026 (10:00)")));
+        using var menu = new MenuGame(folder.Path);
+        Assert.True(menu.Menu.playButton.Interactable);
+        Assert.False(menu.Box.IsMessageBoxOpen);
+        Assert.Equal(SaveFiles.SlotCount, SaveFiles.ParseIndex(folder.Bytes(SaveFiles.IndexFileName))!.mainGameSaves.Count);
     }
 
     [Theory]
