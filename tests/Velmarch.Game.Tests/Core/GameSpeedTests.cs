@@ -62,4 +62,28 @@ public sealed class GameSpeedTests
         pause.OpenClosePausePanel(false);
         Assert.Equal(2f, game.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void TheViewPansAtOnePaceWhateverTheGameSpeedEvenPaused()
+    {
+        float Panned(float scale)
+        {
+            using var world = new Velmarch.Game.Tests.World.WorldGame();
+            var pivot = Velmarch.Game.Interaction.CameraMovement.Instance()!.cameraMovePivot!;
+            world.Runtime.Time.TimeScale = scale;
+            var start = pivot.Position;
+            for (var i = 0; i < 10; i++)
+            {
+                world.Runtime.Input.BeginFrame();
+                world.Runtime.Input.SetKey(Key.W, true);
+                world.Runtime.Frame(1f / 60f);
+            }
+            return System.Numerics.Vector3.Distance(start, pivot.Position);
+        }
+
+        var normal = Panned(1f);
+        Assert.True(normal > 0f);
+        Assert.Equal(normal, Panned(4f), 3);
+        Assert.Equal(normal, Panned(0f), 3);
+    }
 }
