@@ -186,10 +186,14 @@ public sealed partial class HeadlessTests : IDisposable
         {
             Assert.Equal(old, now);
         }
-        var backup = world + AtomicFile.BackupSuffix;
-        if (File.Exists(backup))
+        // Every earlier save kept reads too.
+        for (var g = 1; g <= SaveFiles.BackupGenerations; g++)
         {
-            Read(File.ReadAllBytes(backup));
+            var earlier = AtomicFile.GenerationPath(world, g);
+            if (File.Exists(earlier))
+            {
+                Read(File.ReadAllBytes(earlier));
+            }
         }
     }
 
