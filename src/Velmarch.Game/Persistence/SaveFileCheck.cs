@@ -285,6 +285,14 @@ public static class SaveFileCheck
             {
                 return At(Path("buildingList", i) + ".rotY", b.rotY);
             }
+            if (b.heldItemID < -1 || b.heldItemID >= db.item.Count)
+            {
+                return At(Path("buildingList", i) + ".heldItemID", b.heldItemID);
+            }
+            if (b.slotItemID < -1 || b.slotItemID >= db.item.Count)
+            {
+                return At(Path("buildingList", i) + ".slotItemID", b.slotItemID);
+            }
             if (!float.IsFinite(b.batchTicksLeft) || b.batchTicksLeft < -1f)
             {
                 return At(Path("buildingList", i) + ".batchTicksLeft", b.batchTicksLeft);

@@ -38,4 +38,13 @@ public sealed class SaveLoadBuilding
 
     /// <summary>Buyer ticks into the current selling period.</summary>
     public int sellTicks;
+
+    /// <summary>A miner that filled its slot waits until it has drained (it then delivers again).</summary>
+    public bool waitsToDrain;
+
+    /// <summary>The item of the unit a miner has taken from its deposit and not yet delivered; -1 for none.</summary>
+    public int heldItemID = -1;
+
+    /// <summary>The item a miner's output slot holds (the slot's amount alone does not say which); -1 for none.</summary>
+    public int slotItemID = -1;
 }

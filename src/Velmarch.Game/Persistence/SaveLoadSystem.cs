@@ -33,6 +33,9 @@ public sealed class SaveLoadSystem : Component
     /// <summary>The container of the map objects; the world generator's when not set.</summary>
     public SceneObject? mapObjectsParent;
 
+    // The work in hand of each loaded building, given back after the load stages.
+    private readonly List<(SceneObject Root, SaveLoadBuilding Record)> progressToRestore = new();
+
     /// <summary>The record tree of the last save or load.</summary>
     public SaveObject saveObject = new();
 
@@ -614,7 +617,7 @@ public sealed class SaveLoadSystem : Component
                 BuildingRecords.RestoreStorage(record, main, storage, path);
             }
             BuildingRecords.RestoreConveyorItems(record, main, storage, path);
-            MachineProgress.Restore(record, root);
+            progressToRestore.Add((root, record));
         }
     }
 
@@ -633,6 +636,14 @@ public sealed class SaveLoadSystem : Component
         Progress(95);
         Log.Info("stage2");
         ForEachBuilding(static main => main.OnLoadStage2());
+        foreach (var (root, record) in progressToRestore)
+        {
+            if (root.IsAlive())
+            {
+                MachineProgress.Restore(record, root);
+            }
+        }
+        progressToRestore.Clear();
         UIMessageBox.Instance()?.CloseLoading();
         TimeTickSystem.Instance()?.SetGameReady();
         LoadFinished?.Invoke();

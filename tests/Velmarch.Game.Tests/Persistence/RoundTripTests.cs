@@ -111,7 +111,11 @@ public sealed class RoundTripTests
         var straight = Played(600f);
         var world = SaveFiles.ParseWorld(straight, out _, out _)!;
         Assert.True(world.gameSettings.money > 5000f, "the cell sells nothing, so the test would show nothing");
-        Assert.Equal(System.Text.Encoding.UTF8.GetString(straight), System.Text.Encoding.UTF8.GetString(Played(300f, 300f)));
+        // Stops at odd moments too, in the middle of batches, selling periods and ticks.
+        foreach (var stretches in new[] { new[] { 300f, 300f }, new[] { 137.3f, 462.7f }, new[] { 41.1f, 200.5f, 358.4f } })
+        {
+            Assert.Equal(System.Text.Encoding.UTF8.GetString(straight), System.Text.Encoding.UTF8.GetString(Played(stretches)));
+        }
     }
 
     [Fact]
