@@ -324,7 +324,9 @@ public static class TextIds
     public const int RestoreEntry = 2008;
     public const int RestoreNone = 2009;
     public const int RestoreNote = 2010;
-    public const int SavesLast = 2010;
+    public const int SpeedHelpAction = 2011;
+    public const int SpeedHelpKeys = 2012;
+    public const int SavesLast = 2012;
 
     // ---- cloud copy and problem report ----
     public const int CloudWindowHint = 2700;

@@ -39,7 +39,7 @@ public sealed class GameSpeed : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        if (IsHeld || Runtime.Ui.FocusedInput is not null)
+        if (IsHeld || input.IsTextInputActive)
         {
             return;
         }
