@@ -289,6 +289,10 @@ public static class SaveFileCheck
             {
                 return At(Path("buildingList", i) + ".heldItemID", b.heldItemID);
             }
+            if (b.rigFluidID < -1 || b.rigFluidID >= db.fluid.Count || !float.IsFinite(b.rigFluidAmount) || b.rigFluidAmount < 0f)
+            {
+                return At(Path("buildingList", i) + ".rigFluidID", b.rigFluidID) + ", rigFluidAmount = " + b.rigFluidAmount.ToString("R", CultureInfo.InvariantCulture);
+            }
             if (b.slotItemID < -1 || b.slotItemID >= db.item.Count)
             {
                 return At(Path("buildingList", i) + ".slotItemID", b.slotItemID);
@@ -366,7 +370,9 @@ public static class SaveFileCheck
         b.inputItemsList ??= new List<SaveLoadItemsLists>();
         b.otherItemList ??= new List<SaveLoadItemsLists>();
         b.otherItemList1 ??= new List<SaveLoadItemsLists>();
+        b.portItemsList ??= new List<SaveLoadItemsLists>();
         return Items(b.outputItemsList, index, "outputItemsList", db, itemTemplates)
+            ?? Items(b.portItemsList, index, "portItemsList", db, itemTemplates)
             ?? Items(b.inputItemsList, index, "inputItemsList", db, itemTemplates)
             ?? Items(b.otherItemList, index, "otherItemList", db, itemTemplates)
             ?? Items(b.otherItemList1, index, "otherItemList1", db, itemTemplates);

@@ -16,6 +16,8 @@ public sealed class RoundTripTests
     private const int Furnace = 12;
     private const int IronIngot = 6;
     private const int Water = 1;
+    private const int RefineOil = 20;
+    private const int Plastic = 25;
 
     [Fact]
     public void AWorldPlayedTenMinutesComesBackAsItWasAndSavesToTheSameFile()
@@ -81,15 +83,24 @@ public sealed class RoundTripTests
         Assert.Equal(normal, Played(2));
     }
 
-    [Fact]
-    public void TenMinutesStraightEqualFiveMinutesSavedLoadedAndFiveMore()
+    [Theory]
+    [InlineData("items")]
+    [InlineData("fluids")]
+    public void TenMinutesStraightEqualFiveMinutesSavedLoadedAndFiveMore(string cell)
     {
         // Both runs start from the same loaded world, so only what a save and a load do can differ.
         byte[] start;
         using (var folder = new SaveFolder())
         {
             using var game = new SaveGame(folder.Path, seed: 7);
-            BuildProducingCell(game);
+            if (cell == "items")
+            {
+                BuildProducingCell(game);
+            }
+            else
+            {
+                BuildFluidCell(game);
+            }
             game.Game.RunSeconds(10f);
             Assert.True(game.Saver.Save());
             start = folder.Bytes(SaveFiles.WorldFileName(0));
@@ -212,6 +223,65 @@ public sealed class RoundTripTests
         main.OnConfirm();
         Assert.True(main.canBePlaced);
         return main;
+    }
+
+    /// <summary>
+    /// A cell of fluids on the start parcel: an oil rig over three crude oil tiles, a pipe into a
+    /// refinery whose sulfur goes by belt to a buyer and whose naphtha goes by pipe into a solidifier,
+    /// which a coal miner feeds by belt and whose plastic goes by belt to a second buyer; a generator.
+    /// The deposits are the generated world's own, moved into place.
+    /// </summary>
+    private static void BuildFluidCell(SaveGame game)
+    {
+        var objects = game.Generator.objectsParent!;
+        var veins = objects.Children.Select(o => o.GetComponent<Vein>()).Where(v => v is not null).ToList();
+        var oil = veins.Where(v => v is { vein: 0, id: 1 }).Take(3).ToList();
+        var coal = veins.First(v => v is { vein: 1, id: 3 })!;
+        var kept = oil.Append(coal).Select(v => v!.SceneObject).ToHashSet();
+        foreach (var obj in new List<SceneObject>(objects.Children))
+        {
+            var p = obj.Position;
+            if (!kept.Contains(obj) && p.Y > -1f && p.X > -4f && p.X < 14f && p.Z > -7f && p.Z < 15f)
+            {
+                obj.Destroy();
+            }
+        }
+        Vector3[] oilAt = [new(0f, 0f, -3f), new(1f, 0f, -4f), new(-1f, 0f, -4f)];
+        for (var i = 0; i < 3; i++)
+        {
+            oil[i]!.SceneObject.Position = oilAt[i];
+            oil[i]!.amount = 100_000;
+        }
+        coal.SceneObject.Position = new Vector3(10f, 0f, -2f);
+        coal.amount = 100_000;
+        game.Runtime.Frame(0f);
+        Confirmed(game, 4, 0, new Vector3(7f, 0f, 5f));
+        Confirmed(game, 3, 1, Vector3.Zero);
+        PipeLine(game, new Vector3(0f, 0f, 2f), Vector3.UnitZ, 4);
+        Confirmed(game, 2, 4, new Vector3(3f, 0f, 5f)).ChooseRecipe(RefineOil);
+        Line(game, new Vector3(3f, 0f, 8f), 2);
+        Confirmed(game, 5, 0, new Vector3(3f, 0f, 11f));
+        PipeLine(game, new Vector3(6f, 0f, 3f), Vector3.UnitX, 3);
+        Confirmed(game, 3, 0, new Vector3(10f, 0f, -2f));
+        Line(game, new Vector3(10f, 0f, 0f), 2);
+        Confirmed(game, 2, 6, new Vector3(10f, 0f, 3f)).ChooseRecipe(Plastic);
+        Line(game, new Vector3(10f, 0f, 5f), 2);
+        Confirmed(game, 5, 0, new Vector3(10f, 0f, 8f));
+    }
+
+    // Every other piece shows its fluid window, as a drawn pipe line does.
+    private static void PipeLine(SaveGame game, Vector3 start, Vector3 step, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var piece = BuildingPlacement.Spawn(1, 0, start + (step * i), 0f, game.Saver.BuildingsParent)!;
+            if (i % 2 == 0)
+            {
+                piece.SceneObject.GetComponentInChildren<Pipe>()!.ChangeShowFluid();
+            }
+            piece.OnCreateLinePipes();
+            Assert.True(piece.canBePlaced);
+        }
     }
 
     private static void Line(SaveGame game, Vector3 start, int count)

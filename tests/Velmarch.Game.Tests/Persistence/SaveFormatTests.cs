@@ -20,7 +20,7 @@ public sealed class SaveFormatTests
         "\"someSetting\":5,\"isSecondBuilding\":false,\"recipeID\":12,\"storageItemID\":-1,\"pom0\":-1,\"pom1\":1," +
         "\"inItemAmount\":[3],\"inFluidAmount\":[1.5],\"outItemAmount\":[1],\"outFluidAmount\":[0.25]," +
         "\"outputItemsList\":[{\"itemList\":[{\"id\":6,\"position\":{\"x\":1,\"y\":0.5,\"z\":2},\"time\":0.4}]}],\"inputItemsList\":[]," +
-        "\"otherItemList\":[{\"itemList\":[]}],\"otherItemList1\":[],\"fluids\":[{\"id\":1,\"amount\":2.5,\"showFluid\":true}],\"batchTicksLeft\":-1,\"sellTicks\":0,\"waitsToDrain\":false,\"heldItemID\":-1,\"slotItemID\":-1}]," +
+        "\"otherItemList\":[{\"itemList\":[]}],\"otherItemList1\":[],\"fluids\":[{\"id\":1,\"amount\":2.5,\"showFluid\":true}],\"batchTicksLeft\":-1,\"sellTicks\":-1,\"waitsToDrain\":false,\"heldItemID\":-1,\"slotItemID\":-1,\"rigFluidID\":-1,\"rigFluidAmount\":0,\"portItemsList\":[]}]," +
         "\"mapObjectList\":[{\"planetID\":0,\"ID\":3,\"secondID\":0,\"position\":{\"x\":1,\"y\":-50,\"z\":2},\"rotY\":90," +
         "\"scale\":{\"x\":1,\"y\":1,\"z\":1},\"value\":8000,\"veinID\":0,\"typeOfVein\":1}]}";
 
