@@ -13,6 +13,7 @@ internal static class BenchScenarios
         new PipeScenario(),
         new FactoryScenario(),
         new KillsScenario(),
+        new TrainScenario(),
     ];
 
     public static IBenchScenario? Find(string name)

@@ -328,6 +328,10 @@ public static class TextIds
     public const int SpeedHelpKeys = 2012;
     public const int SavesLast = 2012;
 
+    /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
+    public const int RailPiecesFirst = 2400;
+    public const int RailPiecesLast = 2403;
+
     // ---- cloud copy and problem report ----
     public const int CloudWindowHint = 2700;
     public const int CloudTargetFolder = 2701;
@@ -429,6 +433,7 @@ public static class TextIds
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddRange(ids, GamePaused, SavesLast);
+        AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         return ids.ToArray();
     }
