@@ -14,6 +14,7 @@ internal static class BenchScenarios
         new FactoryScenario(),
         new KillsScenario(),
         new TrainScenario(),
+        new SoundsScenario(),
     ];
 
     public static IBenchScenario? Find(string name)
