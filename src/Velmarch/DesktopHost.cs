@@ -32,6 +32,12 @@ internal sealed class DesktopHost
     private readonly TextWriter error;
     private InputScript? script;
 
+    /// <summary>
+    /// Prepares the throwaway runtime the icons are drawn in: the catalogue and templates only, none of
+    /// the live run's services (mail, logging). Without it the full boot is used.
+    /// </summary>
+    public Action<GameRuntime>? PrepareIconRuntime { get; init; }
+
     public DesktopHost(CommandLineOptions options, Func<GameRuntime, int> boot, TextWriter output, TextWriter error)
     {
         this.options = options;
@@ -152,7 +158,7 @@ internal sealed class DesktopHost
         // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
         _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
         var icons = new IconAtlas();
-        icons.Build(scratch => boot(scratch), renderer);
+        icons.Build(PrepareIconRuntime ?? (scratch => boot(scratch)), renderer);
         painter.IconProvider = icons.Find;
         painter.FlipIconsVertically = true;
 
