@@ -5,7 +5,7 @@ public sealed class MainGameSaves
 {
     public bool saveExists;
     public string dateSaved = "";
-    public float timePlayed;
+    public double timePlayed;
     public bool isSandbox;
 
     /// <summary>Seed of the slot's world; -1 where an older index did not record it.</summary>

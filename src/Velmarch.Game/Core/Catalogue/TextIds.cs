@@ -312,6 +312,22 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // Game speed, saves and the data folder.
+    public const int GamePaused = 2000;
+    public const int GameSpeedTip = 2001;
+    public const int LoadIncomplete = 2002;
+    public const int DataFolderProblem = 2003;
+    public const int RestoreButton = 2004;
+    public const int RestoreButtonTip = 2005;
+    public const int RestoreTitle = 2006;
+    public const int RestoreSlot = 2007;
+    public const int RestoreEntry = 2008;
+    public const int RestoreNone = 2009;
+    public const int RestoreNote = 2010;
+    public const int SpeedHelpAction = 2011;
+    public const int SpeedHelpKeys = 2012;
+    public const int SavesLast = 2012;
+
     /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
     public const int RailPiecesFirst = 2400;
     public const int RailPiecesLast = 2403;
@@ -466,8 +482,12 @@ public static class TextIds
     public const int ResetSettingsMessage = 2593;
     public const int ResetSettingsTip = 2594;
     public const int KeyFrameRateLabel = 2595;
+    public const int KeyPauseGame = 2596;
+    public const int KeySpeed1 = 2597;
+    public const int KeySpeed2 = 2598;
+    public const int KeySpeed4 = 2599;
     public const int SettingsTextsFirst = 2500;
-    public const int SettingsTextsLast = 2595;
+    public const int SettingsTextsLast = 2599;
 
     /// <summary>Every cited id, ascending.</summary>
     // Menu panels around the game: change log, credits, community link.
@@ -507,6 +527,8 @@ public static class TextIds
         InfoPerBatch => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
+        LoadIncomplete or RestoreEntry => 2,
+        DataFolderProblem or RestoreSlot => 1,
         CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
         ReportOutboxDone => 2,
         CloudSlotSaved => 3,
@@ -541,8 +563,9 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
-        AddRange(ids, SettingsTextsFirst, SettingsTextsLast);
+        AddRange(ids, GamePaused, SavesLast);
         AddRange(ids, RailPiecesFirst, RailPiecesLast);
+        AddRange(ids, SettingsTextsFirst, SettingsTextsLast);
         AddCloudAndReportTexts(ids);
         AddRange(ids, ShellFirst, ShellLast);
         return ids.ToArray();

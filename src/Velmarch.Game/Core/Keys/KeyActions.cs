@@ -29,12 +29,20 @@ public static class KeyActions
     public static readonly KeyAction MoneyOverview = new("MoneyOverview", TextIds.KeyMoneyOverview, Key.O);
     public static readonly KeyAction Help = new("Help", TextIds.KeyHelp, Key.F1);
 
+    public static readonly KeyAction PauseGame = new("PauseGame", TextIds.KeyPauseGame, Key.Space);
+    public static readonly KeyAction Speed1 = new("Speed1", TextIds.KeySpeed1, Key.Digit1);
+    public static readonly KeyAction Speed2 = new("Speed2", TextIds.KeySpeed2, Key.Digit2);
+    public static readonly KeyAction Speed4 = new("Speed4", TextIds.KeySpeed4, Key.Digit3);
+
     /// <summary>Shows or hides the frame-time label at the top of the screen.</summary>
     public static readonly KeyAction FrameRateLabel = new("FrameRateLabel", TextIds.KeyFrameRateLabel, Key.F3);
 
     public static IReadOnlyList<KeyAction> All { get; } =
     [
         PanUp, PanDown, PanLeft, PanRight, Underground, Map, OtherPlanet, Rotate, Confirm, Cancel,
-        DeleteMode, InputsOutputs, Research, MoneyOverview, Help, FrameRateLabel,
+        DeleteMode, InputsOutputs, Research, MoneyOverview, Help, PauseGame, Speed1, Speed2, Speed4, FrameRateLabel,
     ];
+
+    /// <summary>The speed keys, in the order of the speed steps they choose.</summary>
+    public static IReadOnlyList<KeyAction> Speeds { get; } = [Speed1, Speed2, Speed4];
 }
