@@ -312,6 +312,31 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // The cargo rocket route and its panel.
+    public const int RocketUnpaired = 2300;
+    public const int RocketPartnerNotPlaced = 2301;
+    public const int RocketPanelThreshold = 2302;
+
+    /// <summary>{0} is the number of items.</summary>
+    public const int RocketPanelNeedsItems = 2303;
+    public const int RocketPanelSave = 2304;
+    public const int RocketPanelCancel = 2305;
+    public const int RocketPanelSend = 2306;
+    public const int RocketStatusHere = 2307;
+    public const int RocketStatusTakingOff = 2308;
+    public const int RocketStatusLanding = 2309;
+    public const int RocketStatusAway = 2310;
+
+    /// <summary>{0} is the fuel held, {1} what the tank takes.</summary>
+    public const int RocketPanelFuel = 2311;
+    public const int RocketPanelSliderTip = 2312;
+    public const int RocketPanelSendTip = 2313;
+    public const int RocketSent = 2314;
+
+    /// <summary>{0} is the number of flights.</summary>
+    public const int RocketPanelFlights = 2315;
+    public const int RocketPanelLast = 2315;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -324,6 +349,8 @@ public static class TextIds
         MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
         InfoPerBatch => 1,
+        RocketPanelNeedsItems or RocketPanelFlights => 1,
+        RocketPanelFuel => 2,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         _ => 0,
@@ -355,6 +382,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, RocketUnpaired, RocketPanelLast);
         return ids.ToArray();
     }
 
