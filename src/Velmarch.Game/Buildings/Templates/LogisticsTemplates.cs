@@ -130,7 +130,7 @@ internal static class LogisticsTemplates
         var fuel = TemplateKit.PipePort(pipeInputs, "PipeInput0", fuelPos, fuelHeading, input: true);
         var fuelPipe = MachineHookup.PortPipe(fuel, Velmarch.Game.Transport.TypeOfPipe.input);
         building.pipesSaveLoad.Add(fuelPipe);
-        storage.inputFluidList.Add(new FluidBuildingStorage { ID = BuildingStorage.RocketFuelFluidId, hologramPos = fuel.FindChild("HologramPos"), keepValues = true, inputPipe = fuelPipe });
+        storage.inputFluidList.Add(new FluidBuildingStorage { hologramPos = fuel.FindChild("HologramPos"), keepValues = true, inputPipe = fuelPipe });
         building.onCreateEvents += storage.SetUpStorageRocket;
         TemplateKit.Probes(root, building, size.X, size.Z);
         TemplateKit.Signals(root, building, 2f);
