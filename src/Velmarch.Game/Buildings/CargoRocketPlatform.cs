@@ -59,6 +59,9 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
     /// <summary>Flights this pad has launched in this run (for the benchmark and the panel).</summary>
     public int flightsLaunched;
 
+    /// <summary>Items unloaded into this pad's incoming bay in this run.</summary>
+    public int cargoReceived;
+
     private EventHandler<OnTickEventArgs>? tickHandler;
     private bool subscribed;
     private bool found;
@@ -338,7 +341,7 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
             else
             {
                 // Unload the rest of the hold first; the launch waits for a later tick.
-                buildingStorage!.TransferRocketCargo(partner.buildingStorage!);
+                Unload(partner.buildingStorage!);
             }
         }
         if (forcedSendItems)
@@ -441,8 +444,19 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
         var from = Partner?.buildingStorage;
         if (from is not null)
         {
-            buildingStorage?.TransferRocketCargo(from);
+            Unload(from);
         }
+    }
+
+    private void Unload(BuildingStorage from)
+    {
+        if (buildingStorage is null)
+        {
+            return;
+        }
+        var before = buildingStorage.itemConveyor.items1.Count;
+        buildingStorage.TransferRocketCargo(from);
+        cargoReceived += buildingStorage.itemConveyor.items1.Count - before;
     }
 
     // Without an animation the flight has nothing to wait for: each step ends at once.
