@@ -336,6 +336,10 @@ public static class TextIds
     /// <summary>{0} is the number of flights.</summary>
     public const int RocketPanelFlights = 2315;
     public const int RocketPanelLast = 2315;
+    /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
+    public const int RailPiecesFirst = 2400;
+    public const int RailPiecesLast = 2403;
+
     // ---- cloud copy and problem report ----
     public const int CloudWindowHint = 2700;
     public const int CloudTargetFolder = 2701;
@@ -437,6 +441,7 @@ public static class TextIds
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddRange(ids, RocketUnpaired, RocketPanelLast);
+        AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         return ids.ToArray();
     }
