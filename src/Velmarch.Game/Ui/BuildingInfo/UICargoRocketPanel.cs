@@ -144,7 +144,7 @@ public sealed class UICargoRocketPanel : Component
             statusText.Text = db.GetLocaleText(status);
             statusText.Color = status switch
             {
-                TextIds.RocketUnpaired => UiTheme.Danger,
+                TextIds.RocketUnpaired or TextIds.RocketPartnerNotPlaced => UiTheme.Danger,
                 TextIds.RocketStatusHere => UiTheme.Success,
                 _ => UiTheme.Accent,
             };
@@ -170,6 +170,10 @@ public sealed class UICargoRocketPanel : Component
         if (!platform.IsPaired)
         {
             return TextIds.RocketUnpaired;
+        }
+        if (platform.Partner!.buildingMain is { isBuildingRunning: false })
+        {
+            return TextIds.RocketPartnerNotPlaced;
         }
         if (!platform.haveRocket)
         {
