@@ -398,6 +398,7 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
         if (buildingMain is not null)
         {
             buildingMain.pom1 = PomRocketTakingOff;
+            BuildingNotices.Of(Runtime).RaiseRocketFlight(buildingMain, true);
         }
         Fire(CargoRocketBehaviour.StartFlyingState);
     }
@@ -425,6 +426,7 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
         if (buildingMain is not null)
         {
             buildingMain.pom1 = PomRocketLanding;
+            BuildingNotices.Of(Runtime).RaiseRocketFlight(buildingMain, false);
         }
         Effects(true);
         Fire(CargoRocketBehaviour.StartLandingState);

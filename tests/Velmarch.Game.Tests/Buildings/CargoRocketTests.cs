@@ -129,6 +129,8 @@ public sealed class CargoRocketTests
         Assert.True(Rocket(pair.Main).ActiveSelf);
         Assert.False(Rocket(pair.Landing).ActiveSelf);
         var exhaust = pair.Main.exhaust!.GetComponent<ParticleEmitter>()!;
+        var sounds = new List<(BuildingMain, bool)>();
+        BuildingNotices.Of(world.Runtime).RocketFlight += (building, up) => sounds.Add((building, up));
         Fuel(pair.Main, 10f);
         Load(pair.Main, 12);
         Assert.True(pair.Main.SendItems());
@@ -167,6 +169,8 @@ public sealed class CargoRocketTests
         Assert.Equal((12, 0), (Incoming(pair.Landing), Outgoing(pair.Main)));
         Assert.Equal((true, false), (pair.Landing.buildingStorage!.allowInputItem, pair.Main.buildingStorage!.allowInputItem));
         Assert.Equal((1, 0), (pair.LandingBuilding.pom1, pair.MainBuilding.pom1));
+        // The take-off is heard at the launch pad, the landing at the landing pad.
+        Assert.Equal([(pair.MainBuilding, true), (pair.LandingBuilding, false)], sounds);
     }
 
     public static TheoryData<string, int> Refusals => new()
