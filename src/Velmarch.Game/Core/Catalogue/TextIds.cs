@@ -312,6 +312,22 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // Game speed, saves and the data folder.
+    public const int GamePaused = 2000;
+    public const int GameSpeedTip = 2001;
+    public const int LoadIncomplete = 2002;
+    public const int DataFolderProblem = 2003;
+    public const int RestoreButton = 2004;
+    public const int RestoreButtonTip = 2005;
+    public const int RestoreTitle = 2006;
+    public const int RestoreSlot = 2007;
+    public const int RestoreEntry = 2008;
+    public const int RestoreNone = 2009;
+    public const int RestoreNote = 2010;
+    public const int SpeedHelpAction = 2011;
+    public const int SpeedHelpKeys = 2012;
+    public const int SavesLast = 2012;
+
     // The cargo rocket route and its panel.
     public const int RocketUnpaired = 2300;
     public const int RocketPartnerNotPlaced = 2301;
@@ -432,6 +448,8 @@ public static class TextIds
         RocketPanelFuel => 2,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
+        LoadIncomplete or RestoreEntry => 2,
+        DataFolderProblem or RestoreSlot => 1,
         CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
         ReportOutboxDone => 2,
         CloudSlotSaved => 3,
@@ -464,6 +482,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, GamePaused, SavesLast);
         AddRange(ids, RocketUnpaired, RocketPanelLast);
         AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
