@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Input;
@@ -121,7 +122,7 @@ public sealed class UICargoRocketPanel : Component
             return;
         }
         var input = Runtime.Input;
-        if (!input.IsTextInputActive && input.GetKeyDown(Key.Enter))
+        if (!input.IsTextInputActive && KeyBindings.Current.Pressed(input, KeyActions.Confirm))
         {
             Save();
             return;
