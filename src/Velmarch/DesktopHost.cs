@@ -250,7 +250,11 @@ internal sealed class DesktopHost
         }
         runtime.RaiseApplicationQuit();
         runtime.Settings.Save();
-        fps?.PrintSummary();
+        if (fps is not null)
+        {
+            fps.PrintSummary();
+            output.WriteLine($"Screen controls drawn afresh in {painter.Redraws} of {fps.TotalFrames} frames.");
+        }
         return exitCode;
     }
 
