@@ -49,6 +49,13 @@ internal sealed class FactoryScenario : IBenchScenario
 
     public int Run(TextWriter output)
     {
+        var scale = BenchOptions.Scale;
+        // Cell counts grow with the scale, rows by its square root, so the factory stays about square.
+        var itemCells = Scaled(ItemCells, scale);
+        var chainCells = Scaled(ChainCells, scale);
+        var fluidCells = Scaled(FluidCells, scale);
+        var narrowPerRow = Scaled(NarrowCellsPerRow, Math.Sqrt(scale));
+        var fluidPerRow = Scaled(FluidCellsPerRow, Math.Sqrt(scale));
         using var runtime = new GameRuntime();
         CatalogueLoader.LoadShipped().Install(runtime, runtime.Settings);
         // The program's start-up default: an autosave every ten minutes (it finds no data folder here).
@@ -60,27 +67,27 @@ internal sealed class FactoryScenario : IBenchScenario
         runtime.Frame(0f);
 
         // Bands along z: item cells, then chain cells, then fluid cells.
-        var chainZ = (Rows(ItemCells, NarrowCellsPerRow) * ItemCellDepth) + 1f;
-        var fluidZ = chainZ + (Rows(ChainCells, NarrowCellsPerRow) * ChainCellDepth) + 2f;
-        var endZ = fluidZ + (Rows(FluidCells, FluidCellsPerRow) * FluidCellDepth);
-        var endX = Math.Max(NarrowCellsPerRow * NarrowCellWidth, FluidCellsPerRow * FluidCellWidth);
+        var chainZ = (Rows(itemCells, narrowPerRow) * ItemCellDepth) + 1f;
+        var fluidZ = chainZ + (Rows(chainCells, narrowPerRow) * ChainCellDepth) + 2f;
+        var endZ = fluidZ + (Rows(fluidCells, fluidPerRow) * FluidCellDepth);
+        var endX = Math.Max(narrowPerRow * NarrowCellWidth, fluidPerRow * FluidCellWidth);
         var plate = new SceneObject("Ground") { Layer = Layers.Of("Ground"), Tag = "Ground" };
         plate.Position = new Vector3(endX * 0.5f, -0.5f, endZ * 0.5f);
         plate.AddComponent<BoxCollider>().Size = new Vector3(endX + 20f, 1f, endZ + 20f);
 
         var setup = Stopwatch.StartNew();
         var cells = new FactoryCells(runtime);
-        for (var c = 0; c < ItemCells; c++)
+        for (var c = 0; c < itemCells; c++)
         {
-            cells.ItemCell(new Vector3((c % NarrowCellsPerRow) * NarrowCellWidth, 0f, (c / NarrowCellsPerRow) * ItemCellDepth));
+            cells.ItemCell(new Vector3((c % narrowPerRow) * NarrowCellWidth, 0f, (c / narrowPerRow) * ItemCellDepth));
         }
-        for (var c = 0; c < ChainCells; c++)
+        for (var c = 0; c < chainCells; c++)
         {
-            cells.ChainCell(new Vector3((c % NarrowCellsPerRow) * NarrowCellWidth, 0f, chainZ + ((c / NarrowCellsPerRow) * ChainCellDepth)));
+            cells.ChainCell(new Vector3((c % narrowPerRow) * NarrowCellWidth, 0f, chainZ + ((c / narrowPerRow) * ChainCellDepth)));
         }
-        for (var c = 0; c < FluidCells; c++)
+        for (var c = 0; c < fluidCells; c++)
         {
-            cells.FluidCell(new Vector3((c % FluidCellsPerRow) * FluidCellWidth, 0f, fluidZ + ((c / FluidCellsPerRow) * FluidCellDepth)));
+            cells.FluidCell(new Vector3((c % fluidPerRow) * FluidCellWidth, 0f, fluidZ + ((c / fluidPerRow) * FluidCellDepth)));
         }
         runtime.Frame(0f);
         setup.Stop();
@@ -112,13 +119,15 @@ internal sealed class FactoryScenario : IBenchScenario
         var ticks = clock.tick - startTick;
         var speed = GameSeconds / watch.Elapsed.TotalSeconds;
 
-        var table = new BenchTable("machines", "setup s", "game s", "real s", "speed", "ticks", "money earned", "bytes/tick");
+        var perMachine = watch.Elapsed.TotalSeconds * 1e6 / (Math.Max(1, cells.Machines.Count) * (double)GameSeconds);
+        var table = new BenchTable("machines", "setup s", "game s", "real s", "speed", "µs/machine/game s", "ticks", "money earned", "bytes/tick");
         table.AddRow(
             Count(cells.Machines.Count),
             setup.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture),
             GameSeconds.ToString("F0", CultureInfo.InvariantCulture),
             watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture),
             speed.ToString("F1", CultureInfo.InvariantCulture) + "x",
+            perMachine.ToString("F2", CultureInfo.InvariantCulture),
             Count(ticks),
             (global.currentMoney - startMoney).ToString("F0", CultureInfo.InvariantCulture),
             (allocated / (double)Math.Max(1, ticks)).ToString("F0", CultureInfo.InvariantCulture));
@@ -129,12 +138,14 @@ internal sealed class FactoryScenario : IBenchScenario
         output.Write(StallTable(cells).ToString());
         output.WriteLine();
         output.WriteLine(PipeLine(cells));
-        output.WriteLine($"{ItemCells} item cells, {ChainCells} chain cells, {FluidCells} fluid cells, each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
+        output.WriteLine($"{itemCells} item cells, {chainCells} chain cells, {fluidCells} fluid cells (scale {scale.ToString(CultureInfo.InvariantCulture)}), each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
         output.WriteLine("A miner with a full output waits for a slower machine it feeds (coal miners outpace their solidifiers); any other stall means a chain stopped.");
         output.WriteLine("Money earned is sales less the electricity bills; it must be the same on every run.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Goal: one hour in under 60 s: {watch.Elapsed.TotalSeconds:F2} s, {(watch.Elapsed.TotalSeconds < 60.0 ? "met" : "NOT met")}."));
         return 0;
     }
+
+    private static int Scaled(int count, double scale) => Math.Max(1, (int)Math.Round(count * scale));
 
     private static int Rows(int cells, int perRow) => (cells + perRow - 1) / perRow;
 
