@@ -52,6 +52,16 @@ internal sealed class ConveyorLane
     private readonly ConveyorSystem owner;
     private ItemBodies? bodies;
 
+    // The stepper that visits this lane and its place there; -1 while it is not stepped.
+    internal ConveyorStepper? stepper;
+    internal int slot = -1;
+
+    // Lanes asleep behind this one, waiting for it to change (a short list through nextSleeper), and
+    // the lane this one waits for.
+    private ConveyorLane? firstSleeper;
+    private ConveyorLane? nextSleeper;
+    private ConveyorLane? sleepingOn;
+
     internal ConveyorLane(ConveyorSystem owner) => this.owner = owner;
 
     /// <summary>Room for the items, the first <see cref="count"/> of it in use.</summary>
@@ -72,6 +82,7 @@ internal sealed class ConveyorLane
     /// </remarks>
     public void MoveItems(object? sender, OnTimeEventArgs e)
     {
+        // An empty lane or one still asleep is left off its stepper's visits until a change marks it.
         var n = count;
         if (n == 0)
         {
@@ -82,6 +93,7 @@ internal sealed class ConveyorLane
         {
             if (changes == sleptAt && (next is null || next.changes == sleptFrontAt))
             {
+                WaitFor(next);
                 return;
             }
             asleep = false;
@@ -89,6 +101,7 @@ internal sealed class ConveyorLane
         // A path already read needs no look at its array; only a new one is checked for its three points.
         if (!pathValid && points.Length < 3)
         {
+            StayDue();
             return;
         }
         var ahead = next is not null && next.gone ? null : next;
@@ -162,18 +175,91 @@ internal sealed class ConveyorLane
         }
         if (moved)
         {
-            changes++;
+            Changed();
         }
         else
         {
             asleep = true;
             sleptAt = changes;
             sleptFrontAt = next is null ? 0 : next.changes;
+            WaitFor(next);
         }
     }
 
     /// <summary>Records a change the lane behind (and this lane's own sleep) must notice.</summary>
-    internal void Touch() => changes++;
+    internal void Touch() => Changed();
+
+    private void Changed()
+    {
+        changes++;
+        StayDue();
+        var sleeper = firstSleeper;
+        if (sleeper is null)
+        {
+            return;
+        }
+        firstSleeper = null;
+        while (sleeper is not null)
+        {
+            var following = sleeper.nextSleeper;
+            sleeper.nextSleeper = null;
+            sleeper.sleepingOn = null;
+            sleeper.StayDue();
+            sleeper = following;
+        }
+    }
+
+    private void StayDue()
+    {
+        if (slot >= 0)
+        {
+            stepper!.MarkDue(slot);
+        }
+    }
+
+    // Asleep: only a change of this lane or of the one ahead wakes it. A lane still listed ahead after
+    // waking on its own stays listed; an extra wake only costs one more look at the sleep test.
+    private void WaitFor(ConveyorLane? ahead)
+    {
+        if (ReferenceEquals(sleepingOn, ahead))
+        {
+            return;
+        }
+        if (sleepingOn is { } previous)
+        {
+            previous.Unlist(this);
+        }
+        if (ahead is null)
+        {
+            return;
+        }
+        nextSleeper = ahead.firstSleeper;
+        ahead.firstSleeper = this;
+        sleepingOn = ahead;
+    }
+
+    private void Unlist(ConveyorLane sleeper)
+    {
+        ConveyorLane? before = null;
+        for (var s = firstSleeper; s is not null; s = s.nextSleeper)
+        {
+            if (ReferenceEquals(s, sleeper))
+            {
+                if (before is null)
+                {
+                    firstSleeper = s.nextSleeper;
+                }
+                else
+                {
+                    before.nextSleeper = s.nextSleeper;
+                }
+                s.nextSleeper = null;
+                s.sleepingOn = null;
+                return;
+            }
+            before = s;
+        }
+    }
 
     /// <summary>Whether this lane's segment, ahead of another, would take an item of this kind.</summary>
     internal bool Admits(int itemId)
@@ -216,7 +302,7 @@ internal sealed class ConveyorLane
             buffer = larger;
         }
         buffer[count++] = item;
-        changes++;
+        Changed();
     }
 
     internal void RemoveAt(int index)
@@ -229,14 +315,14 @@ internal sealed class ConveyorLane
             buffer[k] = buffer[k + 1];
         }
         count = last;
-        changes++;
+        Changed();
     }
 
     /// <summary>Empties the lane; the bodies are left as they are.</summary>
     internal void Clear()
     {
         count = 0;
-        changes++;
+        Changed();
     }
 
     /// <summary>Puts every body at its place on the current path.</summary>
