@@ -80,7 +80,10 @@ internal sealed class ConveyorLane
     /// that would move or leave: an entry whose body is gone still neither moves nor leaves, as the rule
     /// says, but a waiting item costs no trip to the body store.
     /// </remarks>
-    public void MoveItems(object? sender, OnTimeEventArgs e)
+    public void MoveItems(object? sender, OnTimeEventArgs e) => Step(e.time);
+
+    /// <summary>One movement step of <paramref name="seconds"/>; see <see cref="MoveItems"/>.</summary>
+    internal void Step(float seconds)
     {
         // An empty lane or one still asleep is left off its stepper's visits until a change marks it.
         var n = count;
@@ -113,7 +116,7 @@ internal sealed class ConveyorLane
             aheadHasItems = true;
             aheadNewest = ahead.Items[ahead.count - 1].time;
         }
-        var advance = e.time * speed;
+        var advance = seconds * speed;
         var slots = (bodies ?? FindBodies())?.slots ?? [];
         var buffer = Items;
         var moved = false;
@@ -133,6 +136,8 @@ internal sealed class ConveyorLane
                 continue;
             }
 
+            // Only an item at the closed end's stop or beyond asks the segment ahead: before it, every
+            // item moves on whether the next segment would take it or not.
             var handOver = false;
             if (isInput)
             {
@@ -141,13 +146,13 @@ internal sealed class ConveyorLane
                     continue;
                 }
             }
-            else if (ahead is not null && (ahead.kind <= TypeOfConveyor.Ramp || ahead.Admits(item.itemId)))
-            {
-                handOver = !(t < ConveyorSystem.HandOverTime);
-            }
             else if (!(t < ConveyorSystem.ClosedEndStop))
             {
-                continue;
+                if (ahead is null || (ahead.kind > TypeOfConveyor.Ramp && !ahead.Admits(item.itemId)))
+                {
+                    continue;
+                }
+                handOver = !(t < ConveyorSystem.HandOverTime);
             }
 
             var body = item.itemTransform;

@@ -106,6 +106,7 @@ internal sealed class ConveyorStepper
     {
         stepping = true;
         var visited = 0;
+        var seconds = e.time;
         try
         {
             // A lane marked during this step is visited when the step reaches it, as a lane subscribed
@@ -118,7 +119,7 @@ internal sealed class ConveyorStepper
                 }
                 due[i] = false;
                 visited++;
-                lanes[i]!.MoveItems(sender, e);
+                lanes[i]!.Step(seconds);
             }
         }
         finally
