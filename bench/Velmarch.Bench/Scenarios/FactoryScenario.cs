@@ -6,10 +6,12 @@ using Velmarch.Game.Content;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Persistence;
 using Velmarch.Game.Scenes;
 using Velmarch.Game.World.Templates;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
+using Velmarch.Platform.Storage;
 
 namespace Velmarch.Bench.Scenarios;
 
@@ -34,7 +36,7 @@ internal sealed class FactoryScenario : IBenchScenario
     private const float FluidCellWidth = 15f;
     private const float FluidCellDepth = 18f;
     private const float FrameSeconds = 0.1f;
-    private const float GameSeconds = 3600f;
+    private const float HourSeconds = 3600f;
     private const float LateSeconds = 600f;
     private const int IronIngot = 6;
     private const int IronPlate = 12;
@@ -43,11 +45,37 @@ internal sealed class FactoryScenario : IBenchScenario
 
     private static readonly string[] StallNames = ["no power", "no deposit", "output full", "wrong item"];
 
+    /// <summary>Game time to run; an hour unless another scenario wants a factory that ran a while.</summary>
+    public float GameSeconds { get; init; } = HourSeconds;
+
+    /// <summary>Where the factory's first cell stands (the bands grow along +x and +z from it).</summary>
+    public Vector3 Origin { get; init; }
+
+    /// <summary>Folder the autosaves go to and stay in; null uses a temporary folder removed afterwards.</summary>
+    public string? SaveFolder { get; init; }
+
     public string Name => "factory";
 
-    public string Description => "2,000 machines (miners, oil rigs, belts, pipes, furnaces, assemblers, refineries, solidifiers, buyers, generators) for one hour of game time";
+    public string Description => "2,000 machines (miners, oil rigs, belts, pipes, furnaces, assemblers, refineries, solidifiers, buyers, generators) for one hour of game time; --scale F for F times as many";
 
     public int Run(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var folder = SaveFolder ?? Directory.CreateTempSubdirectory("velmarch-bench-factory-").FullName;
+        try
+        {
+            return Run(output, folder);
+        }
+        finally
+        {
+            if (SaveFolder is null)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private int Run(TextWriter output, string folder)
     {
         var scale = BenchOptions.Scale;
         // Cell counts grow with the scale, rows by its square root, so the factory stays about square.
@@ -56,9 +84,9 @@ internal sealed class FactoryScenario : IBenchScenario
         var fluidCells = Scaled(FluidCells, scale);
         var narrowPerRow = Scaled(NarrowCellsPerRow, Math.Sqrt(scale));
         var fluidPerRow = Scaled(FluidCellsPerRow, Math.Sqrt(scale));
-        using var runtime = new GameRuntime();
+        using var runtime = new GameRuntime { Files = new DataFolder(folder) };
         CatalogueLoader.LoadShipped().Install(runtime, runtime.Settings);
-        // The program's start-up default: an autosave every ten minutes (it finds no data folder here).
+        // The program's start-up default: an autosave every ten minutes, of the whole factory, into the folder.
         runtime.Settings.SetInt(GameGlobal.AutoSaveSettingKey, 10);
         WorldTemplates.Register(runtime.Templates);
         BuildingsSetup.Install(runtime);
@@ -72,22 +100,23 @@ internal sealed class FactoryScenario : IBenchScenario
         var endZ = fluidZ + (Rows(fluidCells, fluidPerRow) * FluidCellDepth);
         var endX = Math.Max(narrowPerRow * NarrowCellWidth, fluidPerRow * FluidCellWidth);
         var plate = new SceneObject("Ground") { Layer = Layers.Of("Ground"), Tag = "Ground" };
-        plate.Position = new Vector3(endX * 0.5f, -0.5f, endZ * 0.5f);
+        plate.Position = Origin + new Vector3(endX * 0.5f, -0.5f, endZ * 0.5f);
         plate.AddComponent<BoxCollider>().Size = new Vector3(endX + 20f, 1f, endZ + 20f);
 
         var setup = Stopwatch.StartNew();
-        var cells = new FactoryCells(runtime);
+        var saver = SaveLoadSystem.Instance()!;
+        var cells = new FactoryCells(runtime, saver.BuildingsParent);
         for (var c = 0; c < itemCells; c++)
         {
-            cells.ItemCell(new Vector3((c % narrowPerRow) * NarrowCellWidth, 0f, (c / narrowPerRow) * ItemCellDepth));
+            cells.ItemCell(Origin + new Vector3((c % narrowPerRow) * NarrowCellWidth, 0f, (c / narrowPerRow) * ItemCellDepth));
         }
         for (var c = 0; c < chainCells; c++)
         {
-            cells.ChainCell(new Vector3((c % narrowPerRow) * NarrowCellWidth, 0f, chainZ + ((c / narrowPerRow) * ChainCellDepth)));
+            cells.ChainCell(Origin + new Vector3((c % narrowPerRow) * NarrowCellWidth, 0f, chainZ + ((c / narrowPerRow) * ChainCellDepth)));
         }
         for (var c = 0; c < fluidCells; c++)
         {
-            cells.FluidCell(new Vector3((c % fluidPerRow) * FluidCellWidth, 0f, fluidZ + ((c / fluidPerRow) * FluidCellDepth)));
+            cells.FluidCell(Origin + new Vector3((c % fluidPerRow) * FluidCellWidth, 0f, fluidZ + ((c / fluidPerRow) * FluidCellDepth)));
         }
         runtime.Frame(0f);
         setup.Stop();
@@ -104,6 +133,14 @@ internal sealed class FactoryScenario : IBenchScenario
         var clock = TimeTickSystem.Instance()!;
         var startTick = clock.tick;
         sales.Start();
+        var saves = new List<(bool Saved, long Ticks)>();
+        var savedInFrame = false;
+        saver.SaveFinished += saved =>
+        {
+            savedInFrame = true;
+            saves.Add((saved, 0));
+        };
+        var frameTicks = new long[frames];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -112,7 +149,15 @@ internal sealed class FactoryScenario : IBenchScenario
             {
                 sales.StartLate();
             }
+            var frameStart = Stopwatch.GetTimestamp();
             runtime.Frame(FrameSeconds);
+            frameTicks[i] = Stopwatch.GetTimestamp() - frameStart;
+            if (savedInFrame)
+            {
+                savedInFrame = false;
+                saves[^1] = (saves[^1].Saved, frameTicks[i]);
+                frameTicks[i] = -1;
+            }
         }
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -120,6 +165,7 @@ internal sealed class FactoryScenario : IBenchScenario
         var speed = GameSeconds / watch.Elapsed.TotalSeconds;
 
         var perMachine = watch.Elapsed.TotalSeconds * 1e6 / (Math.Max(1, cells.Machines.Count) * (double)GameSeconds);
+        var saveLine = SaveLine(saves, frameTicks, folder, out var savesOk);
         var table = new BenchTable("machines", "setup s", "game s", "real s", "speed", "µs/machine/game s", "ticks", "money earned", "bytes/tick");
         table.AddRow(
             Count(cells.Machines.Count),
@@ -138,11 +184,31 @@ internal sealed class FactoryScenario : IBenchScenario
         output.Write(StallTable(cells).ToString());
         output.WriteLine();
         output.WriteLine(PipeLine(cells));
+        output.WriteLine(saveLine);
         output.WriteLine($"{itemCells} item cells, {chainCells} chain cells, {fluidCells} fluid cells (scale {scale.ToString(CultureInfo.InvariantCulture)}), each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
         output.WriteLine("A miner with a full output waits for a slower machine it feeds (coal miners outpace their solidifiers); any other stall means a chain stopped.");
         output.WriteLine("Money earned is sales less the electricity bills; it must be the same on every run.");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Goal: one hour in under 60 s: {watch.Elapsed.TotalSeconds:F2} s, {(watch.Elapsed.TotalSeconds < 60.0 ? "met" : "NOT met")}."));
-        return 0;
+        if (GameSeconds == HourSeconds)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Goal: one hour in under 60 s: {watch.Elapsed.TotalSeconds:F2} s, {(watch.Elapsed.TotalSeconds < 60.0 ? "met" : "NOT met")}."));
+        }
+        return savesOk ? 0 : 1;
+    }
+
+    // The autosaves' pause is the frame that saved less a usual frame (the median of the others).
+    private static string SaveLine(List<(bool Saved, long Ticks)> saves, long[] frameTicks, string folder, out bool ok)
+    {
+        ok = saves.Count > 0 && saves.TrueForAll(s => s.Saved);
+        var file = new FileInfo(Path.Combine(folder, SaveFiles.WorldFileName(0).TrimStart('/')));
+        if (!ok || !file.Exists)
+        {
+            ok = false;
+            return $"Autosaves: {saves.Count(s => s.Saved)} of {saves.Count} written; the factory was NOT saved.";
+        }
+        var usual = frameTicks.Where(t => t >= 0).Order().ElementAt(frameTicks.Count(t => t >= 0) / 2);
+        var pauses = saves.Select(s => (s.Ticks - usual) * 1000.0 / Stopwatch.Frequency).Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Autosaves: {saves.Count} of the whole factory to a temporary folder, each {file.Length / (1024.0 * 1024.0):F1} MB ({file.Length:N0} bytes); pause median {pauses[pauses.Count / 2]:F0} ms, longest {pauses[^1]:F0} ms.");
     }
 
     private static int Scaled(int count, double scale) => Math.Max(1, (int)Math.Round(count * scale));
