@@ -74,7 +74,9 @@ internal static class UiFrameSignature
                 Mix(ref h, dropdown.CaptionText);
                 break;
             case UiTextInput field:
+                // The text itself stands for what a masked field shows; the flags say how it is laid out.
                 Mix(ref h, field.Text);
+                Mix(ref h, (field.Multiline ? 1 : 0) | (field.Masked ? 2 : 0));
                 Mix(ref h, field.Placeholder);
                 Mix(ref h, field.FontSize);
                 Mix(ref h, field.CaretPosition);
