@@ -142,6 +142,7 @@ internal sealed class FactoryScenario : IBenchScenario
         };
         var frameTicks = new long[frames];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -166,6 +167,8 @@ internal sealed class FactoryScenario : IBenchScenario
 
         var perMachine = watch.Elapsed.TotalSeconds * 1e6 / (Math.Max(1, cells.Machines.Count) * (double)GameSeconds);
         var saveLine = SaveLine(saves, frameTicks, folder, out var savesOk);
+        var gcLine = string.Create(CultureInfo.InvariantCulture,
+            $"Collections in the run: {GC.CollectionCount(0) - gcBefore.Item1} / {GC.CollectionCount(1) - gcBefore.Item2} / {GC.CollectionCount(2) - gcBefore.Item3} (generations 0 / 1 / 2), {(GC.GetTotalPauseDuration() - gcBefore.Item4).TotalSeconds:F2} s of pauses.");
         var table = new BenchTable("machines", "setup s", "game s", "real s", "speed", "µs/machine/game s", "ticks", "money earned", "bytes/tick");
         table.AddRow(
             Count(cells.Machines.Count),
@@ -185,6 +188,7 @@ internal sealed class FactoryScenario : IBenchScenario
         output.WriteLine();
         output.WriteLine(PipeLine(cells));
         output.WriteLine(saveLine);
+        output.WriteLine(gcLine);
         output.WriteLine($"{itemCells} item cells, {chainCells} chain cells, {fluidCells} fluid cells (scale {scale.ToString(CultureInfo.InvariantCulture)}), each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
         output.WriteLine("A miner with a full output waits for a slower machine it feeds (coal miners outpace their solidifiers); any other stall means a chain stopped.");
         output.WriteLine("Money earned is sales less the electricity bills; it must be the same on every run.");
