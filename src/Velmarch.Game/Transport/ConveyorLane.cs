@@ -82,14 +82,17 @@ internal sealed class ConveyorLane
     /// </remarks>
     public void MoveItems(object? sender, OnTimeEventArgs e) => Step(e.time);
 
-    /// <summary>One movement step of <paramref name="seconds"/>; see <see cref="MoveItems"/>.</summary>
-    internal void Step(float seconds)
+    /// <summary>
+    /// One movement step of <paramref name="seconds"/>; see <see cref="MoveItems"/>. Returns whether the
+    /// lane must be visited at the next step: false when it is empty or asleep, so its stepper leaves it
+    /// until a change of it or of the lane ahead marks it again.
+    /// </summary>
+    internal bool Step(float seconds)
     {
-        // An empty lane or one still asleep is left off its stepper's visits until a change marks it.
         var n = count;
         if (n == 0)
         {
-            return;
+            return false;
         }
         var next = front;
         if (asleep)
@@ -97,15 +100,14 @@ internal sealed class ConveyorLane
             if (changes == sleptAt && (next is null || next.changes == sleptFrontAt))
             {
                 WaitFor(next);
-                return;
+                return false;
             }
             asleep = false;
         }
         // A path already read needs no look at its array; only a new one is checked for its three points.
         if (!pathValid && points.Length < 3)
         {
-            StayDue();
-            return;
+            return true;
         }
         var ahead = next is not null && next.gone ? null : next;
         // Read once: only the head compares with the newest item ahead, and it comes first.
@@ -180,15 +182,15 @@ internal sealed class ConveyorLane
         }
         if (moved)
         {
-            Changed();
+            changes++;
+            WakeSleepers();
+            return true;
         }
-        else
-        {
-            asleep = true;
-            sleptAt = changes;
-            sleptFrontAt = next is null ? 0 : next.changes;
-            WaitFor(next);
-        }
+        asleep = true;
+        sleptAt = changes;
+        sleptFrontAt = next is null ? 0 : next.changes;
+        WaitFor(next);
+        return false;
     }
 
     /// <summary>Records a change the lane behind (and this lane's own sleep) must notice.</summary>
@@ -198,6 +200,11 @@ internal sealed class ConveyorLane
     {
         changes++;
         StayDue();
+        WakeSleepers();
+    }
+
+    private void WakeSleepers()
+    {
         var sleeper = firstSleeper;
         if (sleeper is null)
         {

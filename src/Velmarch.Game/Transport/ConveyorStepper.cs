@@ -119,7 +119,11 @@ internal sealed class ConveyorStepper
                 }
                 due[i] = false;
                 visited++;
-                lanes[i]!.Step(seconds);
+                // A change the lane makes to itself marks it too; the answer says the same then.
+                if (lanes[i]!.Step(seconds))
+                {
+                    due[i] = true;
+                }
             }
         }
         finally
