@@ -13,6 +13,8 @@ internal static class BenchScenarios
         new PipeScenario(),
         new FactoryScenario(),
         new FpsScenario(),
+        new TrainScenario(),
+        new SoundsScenario(),
     ];
 
     public static IBenchScenario? Find(string name)
