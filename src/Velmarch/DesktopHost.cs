@@ -172,7 +172,7 @@ internal sealed class DesktopHost
 
         runtime.Scenes.LoadScene(boot(runtime));
         // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
-        _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
+        _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder!, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
         var icons = new IconAtlas();
         icons.Build(scratch => boot(scratch), renderer);
         painter.IconProvider = icons.Find;
