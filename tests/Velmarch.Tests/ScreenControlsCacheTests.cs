@@ -90,8 +90,12 @@ public sealed class ScreenControlsCacheTests
         // The same frame drawn directly and through the kept picture, over a scene colour.
         var direct = Draw(painter, panel, cached: false, points);
         var first = Draw(painter, panel, cached: true, points);
+        // Text may be laid out once more after the painter's fonts first measured it; from then on
+        // frames with nothing changed are not drawn afresh.
+        Draw(painter, panel, cached: true, points);
         var redraws = painter.Redraws;
         var kept = Draw(painter, panel, cached: true, points);
+        Draw(painter, panel, cached: true, points);
         Assert.Equal(redraws, painter.Redraws);
         for (var i = 0; i < points.Length; i++)
         {
