@@ -17,7 +17,9 @@ public sealed class ItemBodyDrawerTests
     private const int Height = 240;
 
     [SkippableFact]
-    public void Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view()
+    public void Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view() => TestWindow.Run(Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view_drawn);
+
+    private static void Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);
@@ -71,7 +73,9 @@ public sealed class ItemBodyDrawerTests
     }
 
     [SkippableFact]
-    public void A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is()
+    public void A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is() => TestWindow.Run(A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is_drawn);
+
+    private static void A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);

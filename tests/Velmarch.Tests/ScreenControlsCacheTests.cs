@@ -78,7 +78,9 @@ public sealed class ScreenControlsCacheTests
     }
 
     [SkippableFact]
-    public void TheKeptPictureMatchesDrawingEveryControlAndFollowsAChangeAtOnce()
+    public void TheKeptPictureMatchesDrawingEveryControlAndFollowsAChangeAtOnce() => TestWindow.Run(TheKeptPictureMatchesDrawingEveryControlAndFollowsAChangeAtOnce_drawn);
+
+    private static void TheKeptPictureMatchesDrawingEveryControlAndFollowsAChangeAtOnce_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);
