@@ -118,8 +118,15 @@ internal sealed class FactoryScenario : IBenchScenario
         {
             cells.FluidCell(Origin + new Vector3((c % fluidPerRow) * FluidCellWidth, 0f, fluidZ + ((c / fluidPerRow) * FluidCellDepth)));
         }
+        using var rockets = new FactoryRocketRoutes(runtime, global);
+        rockets.Build();
         runtime.Frame(0f);
         setup.Stop();
+        if (rockets.Refused > 0)
+        {
+            output.WriteLine($"The rocket routes are broken: {rockets.Refused} buildings, pieces or pairs could not be placed.");
+            return 1;
+        }
         if (cells.Refused > 0)
         {
             output.WriteLine($"The layout is broken: {cells.Refused} buildings, belt or pipe pieces could not be placed.");
@@ -141,6 +148,7 @@ internal sealed class FactoryScenario : IBenchScenario
             saves.Add((saved, 0));
         };
         var frameTicks = new long[frames];
+        rockets.Start();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
         var watch = Stopwatch.StartNew();
@@ -189,6 +197,7 @@ internal sealed class FactoryScenario : IBenchScenario
         output.WriteLine(PipeLine(cells));
         output.WriteLine(saveLine);
         output.WriteLine(gcLine);
+        output.WriteLine(rockets.Report());
         output.WriteLine($"{itemCells} item cells, {chainCells} chain cells, {fluidCells} fluid cells (scale {scale.ToString(CultureInfo.InvariantCulture)}), each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
         output.WriteLine("A miner with a full output waits for a slower machine it feeds (coal miners outpace their solidifiers); any other stall means a chain stopped.");
         output.WriteLine("Money earned is sales less the electricity bills; it must be the same on every run.");

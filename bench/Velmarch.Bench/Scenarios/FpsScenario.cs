@@ -50,8 +50,8 @@ internal sealed partial class FpsScenario : IBenchScenario
             Directory.CreateDirectory(belts);
             Directory.CreateDirectory(fresh);
             var made = Stopwatch.StartNew();
-            // Laid out from the corner the program's first view looks at, so the view is full of it.
-            var factoryRun = new FactoryScenario { GameSeconds = 600f, SaveFolder = factory, Origin = new System.Numerics.Vector3(-70f, 0f, -60f) };
+            // Laid out from the corner of the program's first view, beside the rocket routes, so the view is full of it.
+            var factoryRun = new FactoryScenario { GameSeconds = 600f, SaveFolder = factory, Origin = new System.Numerics.Vector3(-70f, 0f, -5f) };
             if (factoryRun.Run(TextWriter.Null) != 0)
             {
                 output.WriteLine("fps: the factory could not be built and saved.");
