@@ -17,7 +17,9 @@ public sealed class GraphicsOptionsRenderTests
     private const int Height = 240;
 
     [SkippableFact]
-    public void DetailDistanceDrawDistanceAndRenderScaleChangeWhatIsDrawn()
+    public void DetailDistanceDrawDistanceAndRenderScaleChangeWhatIsDrawn() => TestWindow.Run(DetailDistanceDrawDistanceAndRenderScaleChangeWhatIsDrawnDrawn);
+
+    private static void DetailDistanceDrawDistanceAndRenderScaleChangeWhatIsDrawnDrawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);
