@@ -361,6 +361,16 @@ public static class TextIds
     public const int ReportNoAccountNote = 2757;
     public const int ReportNoWorld = 2758;
     public const int ReportSendTip = 2759;
+    public const int TutorialNext = 2900;
+    public const int TutorialPrevious = 2901;
+    public const int TutorialNextTip = 2902;
+    public const int TutorialPreviousTip = 2903;
+    public const int TutorialOkTip = 2904;
+    public const int TutorialStep = 2905;
+    public const int TutorialDisabled = 2906;
+    public const int TutorialReopenTip = 2907;
+    public const int TutorialPageFirst = 2910;
+    public const int TutorialPageLast = 2935;
     public const int CloudReportFirst = 2700;
     public const int CloudReportLast = 2759;
 
@@ -379,7 +389,7 @@ public static class TextIds
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
-        ReportOutboxDone => 2,
+        ReportOutboxDone or TutorialStep => 2,
         CloudSlotSaved => 3,
         _ => 0,
     };
@@ -411,6 +421,8 @@ public static class TextIds
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddCloudAndReportTexts(ids);
+        AddRange(ids, TutorialNext, TutorialReopenTip);
+        AddRange(ids, TutorialPageFirst, TutorialPageLast);
         return ids.ToArray();
     }
 
