@@ -151,7 +151,7 @@ public sealed class UIGamePanel : Component
         researchButton = PanelStyle.Button(gameButtons0Panel, "Research", Database.Instance().GetLocaleText(TextIds.ResearchButton), UiAnchor.TopLeft, new Vector2(24f, 152f), new Vector2(200f, 64f));
         researchButton.Tooltip = Database.Instance().GetLocaleText(TextIds.ResearchButtonTip);
         researchButton.OnClick.Add(ResearchBtn);
-        lastTutorialPanelBtn = PanelStyle.Button(gameButtons0Panel, "TutorialAgain", "?", UiAnchor.TopLeft, new Vector2(448f, 152f), new Vector2(64f, 64f), accent: true);
+        lastTutorialPanelBtn = PanelStyle.Button(gameButtons0Panel, "TutorialAgain", "?", UiAnchor.TopLeft, new Vector2(236f, 228f), new Vector2(64f, 64f), accent: true);
         lastTutorialPanelBtn.CornerRadius = 32f;
         lastTutorialPanelBtn.Tooltip = Database.Instance().GetLocaleText(TextIds.TutorialReopenTip);
         lastTutorialPanelBtn.SetActive(false);

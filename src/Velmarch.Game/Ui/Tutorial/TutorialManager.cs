@@ -8,6 +8,7 @@ using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Scenes;
 using Velmarch.Platform.Input;
+using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
 
@@ -37,7 +38,9 @@ public sealed class TutorialManager : Component
     /// <summary>Touch placement as the tutorial last switched it (off only while step 7 waits).</summary>
     public bool placementEnabled = true;
 
+    private const float DimAlpha = 0.35f;
     private readonly Dictionary<UiElement, string?> disabledTooltips = new();
+    private readonly Dictionary<UiElement, List<(UiElement, Color)>> dimmed = new();
     private readonly HashSet<(UiButton, int)> armed = new();
     private readonly List<(Key key, UiButton? button)> shortcuts = new();
     private readonly Dictionary<UiButton, List<Action>> keyHooks = new();
@@ -434,6 +437,7 @@ public sealed class TutorialManager : Component
             return;
         }
         control.Interactable = usable;
+        Dim(control, !usable);
         if (usable)
         {
             if (disabledTooltips.Remove(control, out var tip))
@@ -447,6 +451,39 @@ public sealed class TutorialManager : Component
             disabledTooltips[control] = control.Tooltip;
         }
         control.Tooltip = DisabledText;
+    }
+
+    // A switched-off control and its caption and icon fade, so it reads as out of use at a glance.
+    private void Dim(UiElement control, bool dim)
+    {
+        if (dim)
+        {
+            if (dimmed.ContainsKey(control))
+            {
+                return;
+            }
+            var colours = new List<(UiElement, Color)> { (control, control.Color) };
+            foreach (var child in control.Children)
+            {
+                if (child is UiText or UiImage)
+                {
+                    colours.Add((child, child.Color));
+                }
+            }
+            dimmed[control] = colours;
+            foreach (var (element, colour) in colours)
+            {
+                element.Color = colour.WithAlpha(colour.A * DimAlpha);
+            }
+            return;
+        }
+        if (dimmed.Remove(control, out var saved))
+        {
+            foreach (var (element, colour) in saved)
+            {
+                element.Color = colour;
+            }
+        }
     }
 
     private void SetFinanceUsable(bool usable)

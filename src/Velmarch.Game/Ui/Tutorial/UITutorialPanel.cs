@@ -14,7 +14,7 @@ namespace Velmarch.Game.Ui.Tutorial;
 /// </summary>
 public sealed class UITutorialPanel : Component
 {
-    public const float WindowWidth = 1040f;
+    public const float WindowWidth = 960f;
     public const float WindowHeight = 330f;
     private const float ArrowSize = 96f;
     private const float ArrowBounce = 14f;
