@@ -45,6 +45,9 @@ public sealed class TutorialManager : Component
     private readonly List<(Key key, UiButton? button)> shortcuts = new();
     private readonly Dictionary<UiButton, List<Action>> keyHooks = new();
     private bool started;
+
+    // From step 19 on, choosing what a buyer sells counts as selling: a new buyer holds nothing to sell at once.
+    private bool sellChoiceArmed;
     private bool financeUsable = true;
     private int routineStep = -1;
     private UIGamePanel? gamePanel;
@@ -104,6 +107,10 @@ public sealed class TutorialManager : Component
             return;
         }
         RunKeyHooks();
+        if (sellChoiceArmed)
+        {
+            ArmSellChoices();
+        }
         if (routineStep >= 0)
         {
             RunRoutine();
@@ -292,6 +299,7 @@ public sealed class TutorialManager : Component
                 }
                 SetFinanceUsable(true);
                 Hook(b.sellItemsBtn, 19, () => ContinueTutorial(20));
+                sellChoiceArmed = true;
                 break;
             case 20:
                 Runtime.Settings.SetInt(CompletedKey, 1);
@@ -402,6 +410,20 @@ public sealed class TutorialManager : Component
             }
         }
         return null;
+    }
+
+    // The buyer's item list is rebuilt each time it opens, so its entries are hooked as they appear.
+    private void ArmSellChoices()
+    {
+        var buyer = BuildingInfo.UIBuyerInfoPanel.Instance();
+        if (buyer is null || !buyer.IsItemListOpen)
+        {
+            return;
+        }
+        foreach (var entry in buyer.itemsListObjects)
+        {
+            Hook(entry.root, 19, () => ContinueTutorial(20));
+        }
     }
 
     // ---- ending ------------------------------------------------------------------------------------

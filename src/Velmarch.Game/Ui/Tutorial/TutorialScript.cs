@@ -39,7 +39,7 @@ public static class TutorialScript
             new TutorialPages(Page(Furnace, TutorialArrow.SettingsButton)),
             new TutorialPages(Page(Furnace, TutorialArrow.ConfirmButton)),
             new TutorialPages(Page(null, TutorialArrow.InputOutputButton)),
-            new TutorialPages(Page(Buyer, TutorialArrow.Category4)),
+            new TutorialPages(Page(Buyer, TutorialArrow.LayerButton)),
             new TutorialPages(Page(Buyer, TutorialArrow.None), Page(Buyer, TutorialArrow.ShopButton)),
             new TutorialPages(Page(null, TutorialArrow.None), Page(null, TutorialArrow.None)),
         };

@@ -155,7 +155,7 @@ public sealed class UITutorialPanel : Component
     // Over a full-screen panel the window moves to the bottom so the panel's first row stays in sight.
     private void PlaceWindow()
     {
-        var low = Research.UIResearchPanel.Instance()?.IsOpen ?? false;
+        var low = (Research.UIResearchPanel.Instance()?.IsOpen ?? false) || BuildingInfo.BuildingPanels.IsModalOpen();
         windowCard.Place(low ? UiAnchor.Bottom : UiAnchor.Top, new Vector2(0f, low ? -24f : 24f), new Vector2(WindowWidth, WindowHeight));
     }
 
@@ -175,15 +175,15 @@ public sealed class UITutorialPanel : Component
         var bounce = ArrowBounce * (0.5f + (0.5f * MathF.Sin(bounceTime * 6f)));
         Vector2 at;
         string glyph;
-        if (centre.X > screen.X + (screen.Width * 0.8f))
-        {
-            glyph = "→";
-            at = new Vector2(rect.X - ArrowSize - bounce, centre.Y - (ArrowSize * 0.5f));
-        }
-        else if (centre.Y > screen.Y + (screen.Height * 0.5f))
+        if (centre.Y > screen.Y + (screen.Height * 0.5f))
         {
             glyph = "↓";
             at = new Vector2(centre.X - (ArrowSize * 0.5f), rect.Y - ArrowSize - bounce);
+        }
+        else if (centre.X > screen.X + (screen.Width * 0.8f))
+        {
+            glyph = "→";
+            at = new Vector2(rect.X - ArrowSize - bounce, centre.Y - (ArrowSize * 0.5f));
         }
         else if (centre.X < screen.X + (screen.Width * 0.2f))
         {
@@ -209,7 +209,7 @@ public sealed class UITutorialPanel : Component
             {
                 continue;
             }
-            var arrow = layer.AddChild(new UiText("↓", "Arrow" + kind) { FontSize = 84f, Style = UiFontStyle.Bold, Color = UiTheme.Accent, UserData = kind });
+            var arrow = layer.AddChild(new UiText("↓", "Arrow" + kind) { FontSize = 96f, Style = UiFontStyle.Bold, Color = UiTheme.Accent, UserData = kind });
             arrow.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
             arrow.SetActive(false);
             arrows.Add(arrow);
