@@ -195,7 +195,8 @@ public sealed class TutorialManager : Component
     /// <summary>Reopens the current step's explanation from its first page; OK then only closes the window.</summary>
     public void OpenLastTutorialPanel()
     {
-        if (currentTutorial < 0)
+        // While the step's own page is open its OK still has to arm the step; reopening would lose that.
+        if (currentTutorial < 0 || tutorialPanel.IsWindowOpen)
         {
             return;
         }
