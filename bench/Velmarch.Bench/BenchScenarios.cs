@@ -12,6 +12,9 @@ internal static class BenchScenarios
         new SavesScenario(),
         new PipeScenario(),
         new FactoryScenario(),
+        new KillsScenario(),
+        new TrainScenario(),
+        new SoundsScenario(),
     ];
 
     public static IBenchScenario? Find(string name)

@@ -39,6 +39,7 @@ internal static class Program
         {
             content = CatalogueLoader.Load(DesktopHost.ContentDirectory);
             GameBoot.CheckTemplateKeys(content);
+            _ = ShellContent.For(content);
         }
         catch (ContentLoadException ex)
         {
@@ -51,7 +52,10 @@ internal static class Program
             // No window and no graphics library: the game runs on its own clock and prints what it did.
             return HeadlessRunner.Run(options, content, Console.Out, Console.Error);
         }
-        var host = new DesktopHost(options, runtime => Boot(runtime, content, options), Console.Out, Console.Error);
+        var host = new DesktopHost(options, runtime => Boot(runtime, content, options), Console.Out, Console.Error)
+        {
+            PrepareIconRuntime = runtime => GameBoot.Install(runtime, content),
+        };
         return host.Run();
     }
 

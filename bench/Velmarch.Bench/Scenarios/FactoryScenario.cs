@@ -82,8 +82,15 @@ internal sealed class FactoryScenario : IBenchScenario
         {
             cells.FluidCell(new Vector3((c % FluidCellsPerRow) * FluidCellWidth, 0f, fluidZ + ((c / FluidCellsPerRow) * FluidCellDepth)));
         }
+        using var rockets = new FactoryRocketRoutes(runtime, global);
+        rockets.Build();
         runtime.Frame(0f);
         setup.Stop();
+        if (rockets.Refused > 0)
+        {
+            output.WriteLine($"The rocket routes are broken: {rockets.Refused} buildings, pieces or pairs could not be placed.");
+            return 1;
+        }
         if (cells.Refused > 0)
         {
             output.WriteLine($"The layout is broken: {cells.Refused} buildings, belt or pipe pieces could not be placed.");
@@ -97,6 +104,7 @@ internal sealed class FactoryScenario : IBenchScenario
         var clock = TimeTickSystem.Instance()!;
         var startTick = clock.tick;
         sales.Start();
+        rockets.Start();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -129,6 +137,7 @@ internal sealed class FactoryScenario : IBenchScenario
         output.Write(StallTable(cells).ToString());
         output.WriteLine();
         output.WriteLine(PipeLine(cells));
+        output.WriteLine(rockets.Report());
         output.WriteLine($"{ItemCells} item cells, {ChainCells} chain cells, {FluidCells} fluid cells, each with its own generator; frames of {FrameSeconds} s (five physics steps, a game tick every second frame).");
         output.WriteLine("A miner with a full output waits for a slower machine it feeds (coal miners outpace their solidifiers); any other stall means a chain stopped.");
         output.WriteLine("Money earned is sales less the electricity bills; it must be the same on every run.");

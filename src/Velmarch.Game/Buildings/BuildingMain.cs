@@ -216,6 +216,7 @@ public sealed class BuildingMain : Component
         }
         onConfirmEvents?.Invoke();
         isMoveEnabled = false;
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     /// <summary>A conveyor piece of a drawn line; its linking comes from the line confirmation.</summary>
@@ -225,6 +226,7 @@ public sealed class BuildingMain : Component
         isBuildingRunning = true;
         CheckPlacement();
         ChangeLayer(SceneObject);
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     public void OnCreateLinePipes()
@@ -238,6 +240,7 @@ public sealed class BuildingMain : Component
         CheckPlacement();
         ChangeLayer(SceneObject);
         onConfirmEvents?.Invoke();
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     public void OnCreateLineRails()
@@ -250,6 +253,7 @@ public sealed class BuildingMain : Component
         CheckPlacement();
         ChangeLayer(SceneObject);
         onConfirmEvents?.Invoke();
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     /// <summary>Deletion with the full catalogue price refunded under the building's name.</summary>
@@ -261,6 +265,7 @@ public sealed class BuildingMain : Component
         }
         UnregisterMachines();
         onDeleteEvents?.Invoke();
+        BuildingNotices.Of(Runtime).RaiseRemoved(this);
         var building = CatalogueBuilding;
         if (building is not null)
         {
@@ -673,8 +678,12 @@ public sealed class BuildingMain : Component
         }
     }
 
+    public override void OnDestroy() => BuildingNotices.Of(Runtime).SetSounding(this, false);
+
     public void OnOffSound(bool state)
     {
+        // The run's machine sounds pick the nearest few of these; a building needs no source of its own.
+        BuildingNotices.Of(Runtime).SetSounding(this, state && !IsDestroyed);
         if (!audioSource.IsAlive())
         {
             return;

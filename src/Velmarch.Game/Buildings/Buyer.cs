@@ -179,6 +179,10 @@ public sealed class Buyer : Component
             price *= priceModifier;
         }
         GameGlobal.Instance()?.UpdateMoney(price * slot.itemAmount, Database.Instance().GetLocaleText(item.nameId));
+        if (buildingMain is { } sold)
+        {
+            BuildingNotices.Of(Runtime).RaiseSold(sold);
+        }
         // Shown full while shipping, so nothing more comes in; the tick empties it at the end.
         slot.itemAmount = slot.itemStackSize;
     }

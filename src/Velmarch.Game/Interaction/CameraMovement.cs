@@ -250,9 +250,12 @@ public sealed class CameraMovement : Component
 
     // ---- mouse and keys --------------------------------------------------------------------------
 
+    // The view moves in real time: it keeps its pace at any game speed and while the game is paused.
+    private static float ViewDeltaTime => MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+
     private void MouseHandling(InputState input)
     {
-        var dt = Time.FrameDeltaTime;
+        var dt = ViewDeltaTime;
         var mouse = input.MousePosition;
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
@@ -332,7 +335,7 @@ public sealed class CameraMovement : Component
         var side = Vector3.Cross(ahead, Vector3.UnitY);
         var direction = (ahead * forward) + (side * right);
         var speed = keyPanSpeed * MathF.Max(pos, topDownCameraMinMaxZoom.X) * (moveSpeed / DefaultMoveSpeed);
-        cameraMovePivot.Position += Vector3.Normalize(direction) * speed * Time.FrameDeltaTime;
+        cameraMovePivot.Position += Vector3.Normalize(direction) * speed * ViewDeltaTime;
     }
 
     // ---- touch -----------------------------------------------------------------------------------
@@ -351,7 +354,7 @@ public sealed class CameraMovement : Component
                 {
                     delta = before - now;
                 }
-                cameraMovePivot.Position += delta * moveSpeed * Time.FrameDeltaTime;
+                cameraMovePivot.Position += delta * moveSpeed * ViewDeltaTime;
             }
         }
         else if (input.TouchCount == 2)
@@ -380,7 +383,7 @@ public sealed class CameraMovement : Component
         if (wasZoomingLastFrame)
         {
             var change = Vector2.Distance(p0, p1) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
-            pos -= change * zoomSpeed * Time.FrameDeltaTime;
+            pos -= change * zoomSpeed * ViewDeltaTime;
             ApplyZoom();
         }
         else
@@ -406,7 +409,7 @@ public sealed class CameraMovement : Component
             return;
         }
         var angle = SignedAngle(p1 - p0, q1 - q0, Plane.Normal);
-        var turn = Quaternion.CreateFromAxisAngle(Plane.Normal, angle * Time.FrameDeltaTime * rotateSpeed * (MathF.PI / 180f));
+        var turn = Quaternion.CreateFromAxisAngle(Plane.Normal, angle * ViewDeltaTime * rotateSpeed * (MathF.PI / 180f));
         cameraRotatePivot.Rotation = Quaternion.Concatenate(cameraRotatePivot.Rotation, turn);
     }
 

@@ -30,6 +30,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(asset);
         asset.Install(runtime, runtime.Settings);
+        ShellContent.Install(runtime, ShellContent.For(asset));
         var db = Database.Instance();
         db.currentGameVersion = ContentVersion(ApplicationInfo.Version);
         GameMapSettings.GetOrCreate().gameVersion = db.currentGameVersion;
@@ -43,6 +44,7 @@ public static class GameBoot
         ProgressionPanels.Install(runtime);
         BuildModeSetup.Install(runtime);
         BuildingPanels.Install(runtime);
+        ShellSetup.Install(runtime);
         TutorialManager.Install(runtime);
         GameScenes.Register(runtime);
     }

@@ -14,6 +14,9 @@ public sealed class HelpOverlay : Component
     public UiText titleText = null!;
     public readonly List<(UiText Action, UiText Keys)> rows = new();
 
+    // Keys added after the first list, each an action text followed by its keys text.
+    private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction];
+
     public static HelpOverlay? Instance() => GameRuntime.Current.Instances.Get<HelpOverlay>();
 
     public static HelpOverlay Create() => new SceneObject(nameof(HelpOverlay)).AddComponent<HelpOverlay>();
@@ -24,7 +27,7 @@ public sealed class HelpOverlay : Component
     {
         panel = Runtime.Ui.Root.AddChild(new UiGroup("HelpOverlay"));
         PanelStyle.Veil(panel, "Veil", 0.45f);
-        var pairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1;
+        var pairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1 + LaterPairs.Length;
         var height = 130f + (pairs * 54f);
         var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, height));
         titleText = PanelStyle.Label(card, "Title", "", 44f, UiFontStyle.Bold);
@@ -88,8 +91,9 @@ public sealed class HelpOverlay : Component
         titleText.Text = db.GetLocaleText(TextIds.KeyHelpTitle);
         for (var i = 0; i < rows.Count; i++)
         {
-            rows[i].Action.Text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * i));
-            rows[i].Keys.Text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * i) + 1);
+            var first = 2 * i <= TextIds.KeyHelpLast - TextIds.KeyHelpFirst ? TextIds.KeyHelpFirst + (2 * i) : LaterPairs[i - ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) - 1];
+            rows[i].Action.Text = db.GetLocaleText(first);
+            rows[i].Keys.Text = db.GetLocaleText(first + 1);
         }
     }
 }

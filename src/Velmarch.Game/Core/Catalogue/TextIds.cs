@@ -312,6 +312,50 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // Game speed, saves and the data folder.
+    public const int GamePaused = 2000;
+    public const int GameSpeedTip = 2001;
+    public const int LoadIncomplete = 2002;
+    public const int DataFolderProblem = 2003;
+    public const int RestoreButton = 2004;
+    public const int RestoreButtonTip = 2005;
+    public const int RestoreTitle = 2006;
+    public const int RestoreSlot = 2007;
+    public const int RestoreEntry = 2008;
+    public const int RestoreNone = 2009;
+    public const int RestoreNote = 2010;
+    public const int SpeedHelpAction = 2011;
+    public const int SpeedHelpKeys = 2012;
+    public const int SavesLast = 2012;
+
+    // The cargo rocket route and its panel.
+    public const int RocketUnpaired = 2300;
+    public const int RocketPartnerNotPlaced = 2301;
+    public const int RocketPanelThreshold = 2302;
+
+    /// <summary>{0} is the number of items.</summary>
+    public const int RocketPanelNeedsItems = 2303;
+    public const int RocketPanelSave = 2304;
+    public const int RocketPanelCancel = 2305;
+    public const int RocketPanelSend = 2306;
+    public const int RocketStatusHere = 2307;
+    public const int RocketStatusTakingOff = 2308;
+    public const int RocketStatusLanding = 2309;
+    public const int RocketStatusAway = 2310;
+
+    /// <summary>{0} is the fuel held, {1} what the tank takes.</summary>
+    public const int RocketPanelFuel = 2311;
+    public const int RocketPanelSliderTip = 2312;
+    public const int RocketPanelSendTip = 2313;
+    public const int RocketSent = 2314;
+
+    /// <summary>{0} is the number of flights.</summary>
+    public const int RocketPanelFlights = 2315;
+    public const int RocketPanelLast = 2315;
+    /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
+    public const int RailPiecesFirst = 2400;
+    public const int RailPiecesLast = 2403;
+
     // ---- cloud copy and problem report ----
     public const int CloudWindowHint = 2700;
     public const int CloudTargetFolder = 2701;
@@ -375,6 +419,30 @@ public static class TextIds
     public const int CloudReportLast = 2759;
 
     /// <summary>Every cited id, ascending.</summary>
+    // Menu panels around the game: change log, credits, community link.
+    public const int ShellFirst = 2800;
+    public const int MenuChangeLog = 2800;
+    public const int MenuChangeLogTip = 2801;
+    public const int MenuCredits = 2802;
+    public const int MenuCreditsTip = 2803;
+    public const int MenuCommunity = 2804;
+    public const int MenuCommunityTip = 2805;
+    public const int ChangeLogReleaseTab = 2806;
+    public const int ChangeLogRoadMapTab = 2807;
+    public const int ChangeLogPrevious = 2808;
+    public const int ChangeLogNext = 2809;
+    public const int PanelCloseCaption = 2810;
+    public const int CreditsTeam = 2811;
+    public const int CreditsLibraries = 2812;
+
+    /// <summary>{0} is the licence's name.</summary>
+    public const int CreditsLicence = 2813;
+    public const int LinkOpenFailed = 2814;
+    public const int CreditsThanks = 2815;
+
+    // 2816-2818: what each credited library is used for, named by the credits content.
+    public const int ShellLast = 2818;
+
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
     /// <summary>Number of format arguments ({0}, {1}, ...) of each text that is formatted.</summary>
@@ -386,8 +454,12 @@ public static class TextIds
         MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
         InfoPerBatch => 1,
+        RocketPanelNeedsItems or RocketPanelFlights => 1,
+        RocketPanelFuel => 2,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
+        LoadIncomplete or RestoreEntry => 2,
+        DataFolderProblem or RestoreSlot => 1,
         CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
         ReportOutboxDone or TutorialStep => 2,
         CloudSlotSaved => 3,
@@ -420,7 +492,11 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, GamePaused, SavesLast);
+        AddRange(ids, RocketUnpaired, RocketPanelLast);
+        AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
+        AddRange(ids, ShellFirst, ShellLast);
         AddRange(ids, TutorialNext, TutorialReopenTip);
         AddRange(ids, TutorialPageFirst, TutorialPageLast);
         return ids.ToArray();
