@@ -107,6 +107,11 @@ public sealed class TutorialManager : Component
             return;
         }
         RunKeyHooks();
+        if (gameButtons.lastTutorialPanelBtn is { } again)
+        {
+            // The explanation is already on screen while the window is open.
+            again.Interactable = !tutorialPanel.IsWindowOpen;
+        }
         if (sellChoiceArmed)
         {
             ArmSellChoices();
