@@ -8,6 +8,7 @@ using Velmarch.Game.Persistence;
 using Velmarch.Game.Ui.BuildingInfo;
 using Velmarch.Game.Ui.Settings;
 using Velmarch.Game.Ui.Research;
+using Velmarch.Game.Ui.Tutorial;
 using Velmarch.Game.Buildings.Templates;
 using Velmarch.Game.World;
 using Velmarch.Game.World.Templates;
@@ -45,6 +46,7 @@ public static class GameBoot
         BuildModeSetup.Install(runtime);
         BuildingPanels.Install(runtime);
         ShellSetup.Install(runtime);
+        TutorialManager.Install(runtime);
         GameScenes.Register(runtime);
     }
 

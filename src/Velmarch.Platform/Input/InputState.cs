@@ -90,19 +90,6 @@ public sealed class InputState
         keyHeld[i] = down;
     }
 
-    /// <summary>
-    /// Takes this frame's press of a key away, so nothing after the caller sees it (a key being
-    /// captured for a binding must not also do what it is bound to).
-    /// </summary>
-    public void ConsumeKeyDown(Key key)
-    {
-        var i = (int)key;
-        if (i > 0 && i < keyPressed.Length)
-        {
-            keyPressed[i] = false;
-        }
-    }
-
     /// <summary>The first key pressed on this frame, in key order; <see cref="Key.None"/> when none.</summary>
     public Key FirstKeyDown()
     {
@@ -126,6 +113,15 @@ public sealed class InputState
 
     public bool GetKey(Key key) => key > Key.None && key < Key.Count && keyHeld[(int)key];
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && keyPressed[(int)key];
+    /// <summary>Drops this frame's press of <paramref name="key"/>, so later readers do not see it (a control that is switched off).</summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        if (key > Key.None && key < Key.Count)
+        {
+            keyPressed[(int)key] = false;
+        }
+    }
+
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && keyReleased[(int)key];
 
     public Touch GetTouch(int index) => touches[index];

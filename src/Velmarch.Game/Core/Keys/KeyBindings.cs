@@ -63,6 +63,15 @@ public sealed class KeyBindings
         return input.GetKey(k[0]) || input.GetKey(k[1]);
     }
 
+    /// <summary>Takes this frame's press of the action's keys away, so nothing after the caller acts on it.</summary>
+    public void Consume(InputState input, KeyAction action)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var k = Slots(action);
+        input.ConsumeKeyDown(k[0]);
+        input.ConsumeKeyDown(k[1]);
+    }
+
     /// <summary>The action other than <paramref name="except"/> that uses the key, or null.</summary>
     public KeyAction? UserOf(Key key, KeyAction? except = null)
     {

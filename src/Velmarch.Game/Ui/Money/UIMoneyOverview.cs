@@ -19,6 +19,9 @@ namespace Velmarch.Game.Ui.Money;
 /// </summary>
 public sealed class UIMoneyOverview : Component
 {
+    /// <summary>The default key of the panel; the player may bind another (<see cref="KeyActions.MoneyOverview"/>).</summary>
+    public const Key ShortcutKey = Key.O;
+
     public const int RowCount = GameGlobal.MaxTransactions;
     public const float RefreshSeconds = 1f;
 

@@ -20,6 +20,9 @@ namespace Velmarch.Game.Ui.Research;
 /// </summary>
 public sealed class UIResearchPanel : Component
 {
+    /// <summary>The default key of the panel; the player may bind another (<see cref="KeyActions.Research"/>).</summary>
+    public const Key ShortcutKey = Key.T;
+
 
     /// <summary>The detail view always has room for this many prerequisites, more when the catalogue needs them.</summary>
     public const int MinPrerequisiteSlots = 3;
