@@ -269,6 +269,18 @@ public sealed class BuildingMain : Component
         SceneObject.Destroy();
     }
 
+    /// <summary>Removal of a building still in hand, never confirmed and so never paid: no refund.</summary>
+    public void OnDiscard()
+    {
+        if (!BeginDeletion())
+        {
+            return;
+        }
+        UnregisterMachines();
+        onDeleteEvents?.Invoke();
+        SceneObject.Destroy();
+    }
+
     /// <summary>Deletion of the partner of a paired platform: no refund.</summary>
     public void OnDeleteRocket()
     {

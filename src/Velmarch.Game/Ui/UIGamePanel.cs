@@ -203,7 +203,7 @@ public sealed class UIGamePanel : Component
         minimapInfoPanel.Hide();
         BuildTools.ChangeBtnImage(continuousModeBtn, ContinuousBuild);
         BuildTools.ChangeBtnImage(tools.inputOutputButton, global?.isShowingInputOutputs ?? false);
-        ShowHeightLevel(global?.heightLevel ?? 1);
+        ShowHeightLevel(global?.heightLevel ?? 0);
     }
 
     // ---- view buttons ------------------------------------------------------------------------------
@@ -483,15 +483,13 @@ public sealed class UIGamePanel : Component
             CancelBtn();
             return;
         }
-        if (entry.typeOfBuild == TypeOfBuild.One)
-        {
-            global.UpdateMoney(-price, db.GetLocaleText(entry.nameId));
-        }
+        // The price is only checked here; it is paid when the building is confirmed where it stands.
         global.SelectBuilding(Stage.Create, category, building, null);
         SetGrid(true);
         categoryListPanel.Hide();
         buildingsListPanel.Hide();
-        heightLevelPanel.Hide();
+        // The height of a line stays in view while it is drawn, so a raised line is never a surprise.
+        heightLevelPanel.SetShown(entry.typeOfBuild == TypeOfBuild.Line && db.CategoryHighLevel(category));
         buildingControlsMain.Show();
         categoryOpened = -1;
         isBuildingListOpened = false;
@@ -589,6 +587,10 @@ public sealed class UIGamePanel : Component
             UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(TextIds.CannotPlaceBuilding), Color.Red);
             return;
         }
+        if (picked.isCreating && main is not null && !PayForNewBuilding(picked.building))
+        {
+            return;
+        }
         main?.OnConfirm();
         buildingControlsOther.Hide();
         isMoveEnabled = false;
@@ -623,7 +625,28 @@ public sealed class UIGamePanel : Component
         PickBuilding(picked.categoryId, picked.buildingId);
     }
 
-    /// <summary>Cancels a creation (refunding what was paid), undoes a move, or deletes the selected building.</summary>
+    // A new building is paid the moment it is confirmed; when the balance no longer covers it, it stays
+    // in hand and the player is told what is missing.
+    private bool PayForNewBuilding(Building? building)
+    {
+        if (building is null || building.typeOfBuild != TypeOfBuild.One)
+        {
+            return true;
+        }
+        var db = Database.Instance();
+        if (!global!.isEnoughtMoney(building.price))
+        {
+            var shortfall = global.MoneyDiference(building.price).ToString(CultureInfo.InvariantCulture);
+            UIMessageBox.Instance()?.PopUpText(
+                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), shortfall),
+                Color.Red);
+            return false;
+        }
+        global.UpdateMoney(-building.price, db.GetLocaleText(building.nameId));
+        return true;
+    }
+
+    /// <summary>Cancels a creation (nothing was paid yet), undoes a move, or deletes the selected building.</summary>
     public void CancelBtn()
     {
         if (global is null)
@@ -672,13 +695,14 @@ public sealed class UIGamePanel : Component
         var placed = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
         if (building is not null && building.typeOfBuild == TypeOfBuild.One)
         {
+            // The building in hand was never paid for: it goes without a refund. Cancelling the second
+            // half of a pair before it is put down takes back the first, which was paid, with its price.
             if (placed is not null)
             {
-                placed.OnDelete();
+                placed.OnDiscard();
             }
             else
             {
-                global!.UpdateMoney(building.price, db.GetLocaleText(building.nameId));
                 var first = picked.selectedBuildingMainForSecondary;
                 if (first.IsAlive())
                 {

@@ -208,7 +208,6 @@ public sealed class BuildingSystemTests
         world.Global.rotation = 90f;
         var money = world.Global.currentMoney;
         world.Pick(Extraction, Miner);
-        Assert.Equal(money - 500f, world.Global.currentMoney);
         Assert.Equal(Stage.Create, world.Global.stage);
 
         world.Pointer(new Vector3(4.4f, 0f, -2.6f), true);
@@ -230,6 +229,7 @@ public sealed class BuildingSystemTests
         world.Panel.ConfirmBtn();
         Assert.Equal(Stage.None, world.Global.stage);
         Assert.True(miner.GetComponent<BuildingMain>()!.isBuildingRunning);
+        Assert.Equal(money - 500f, world.Global.currentMoney);
         Assert.Equal(world.Game.Db.GetLocaleText(world.Game.Db.GetBuilding(Extraction, Miner).nameId), world.Global.moneySpendings[^1].txt);
     }
 }

@@ -149,28 +149,49 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
-    public void CancellingAPickRefundsItBeforeAndAfterTheBuildingWasPlaced()
+    public void ABuildingIsPaidWhenConfirmedNeitherWhenPickedNorWhenPutDown()
     {
         using var world = new BuildWorld();
         var start = world.Global.currentMoney;
+        var minerName = world.Game.Db.GetLocaleText(world.Game.Db.GetBuilding(Extraction, Miner).nameId);
 
+        // Picked and cancelled, picked, put down and cancelled: nothing is paid, nothing is booked.
         world.Pick(Extraction, Miner);
-        world.Panel.CancelBtn();
         Assert.Equal(start, world.Global.currentMoney);
-        Assert.Equal(Stage.None, world.Global.stage);
-
+        world.Panel.CancelBtn();
         world.Pick(Extraction, Miner);
         world.Pointer(new Vector3(2f, 0f, 2f), true);
         world.Pointer(new Vector3(2f, 0f, 2f), false);
         var placed = world.Global.pickedBuilding.selectedBuilding!;
+        Assert.Equal(start, world.Global.currentMoney);
         world.Panel.CancelBtn();
         world.Frame();
-
         Assert.False(placed.IsAlive());
-        Assert.Equal(start, world.Global.currentMoney);
-        Assert.Equal(Stage.None, world.Global.stage);
-        Assert.Equal(4, world.Global.moneySpendings.Count);
-        Assert.Equal(0f, world.Global.moneySpendings.Sum(t => t.money));
+        Assert.Equal((start, Stage.None), (world.Global.currentMoney, world.Global.stage));
+        Assert.Empty(world.Global.moneySpendings);
+
+        // Confirmed: one payment under the building's name.
+        world.Pick(Extraction, Miner);
+        world.Pointer(new Vector3(2f, 0f, 2f), true);
+        world.Pointer(new Vector3(2f, 0f, 2f), false);
+        world.Panel.ConfirmBtn();
+        Assert.Equal(start - 500f, world.Global.currentMoney);
+        var paid = Assert.Single(world.Global.moneySpendings);
+        Assert.Equal((-500f, minerName), (paid.money, paid.txt));
+
+        // The balance fell below the price while the building was in hand: it stays in hand, unpaid.
+        world.Pick(Extraction, Miner);
+        world.Pointer(new Vector3(-6f, 0f, 0f), true);
+        world.Pointer(new Vector3(-6f, 0f, 0f), false);
+        var second = world.Global.pickedBuilding.selectedBuilding!;
+        world.Global.currentMoney = 100f;
+        world.Panel.ConfirmBtn();
+        Assert.Equal((100f, Stage.Select), (world.Global.currentMoney, world.Global.stage));
+        Assert.True(second.IsAlive());
+        Assert.False(second.GetComponent<BuildingMain>()!.isBuildingRunning);
+        world.Global.currentMoney = 600f;
+        world.Panel.ConfirmBtn();
+        Assert.Equal((100f, Stage.None), (world.Global.currentMoney, world.Global.stage));
     }
 
     [Fact]
@@ -253,7 +274,7 @@ public sealed class BuildMenuTests
         world.Pointer(new Vector3(-6f, 0f, 0f), false);
         world.Panel.ConfirmBtn();
         Assert.Equal(Stage.Create, world.Global.stage);
-        Assert.Equal(200f, world.Global.currentMoney);
+        Assert.Equal(700f, world.Global.currentMoney);
 
         world.Pointer(new Vector3(2f, 0f, 0f), true);
         world.Pointer(new Vector3(2f, 0f, 0f), false);
@@ -349,7 +370,7 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
-    public void ThePairedPlatformIsBoughtForEachPlanetAndCancellingTheSecondRefundsBoth()
+    public void ThePairedPlatformIsBoughtForEachPlanetAndCancellingTheSecondRefundsTheFirst()
     {
         using var world = new BuildWorld();
         world.Global.currentMoney = 60000f;
@@ -367,7 +388,7 @@ public sealed class BuildMenuTests
 
         Assert.Equal(Stage.Create, world.Global.stage);
         Assert.True(world.Global.pickedBuilding.mainBuildingCreatedForSecondary);
-        Assert.Equal(60000f - (2 * price), world.Global.currentMoney);
+        Assert.Equal(60000f - price, world.Global.currentMoney);
 
         world.Panel.CancelBtn();
         world.Frame();

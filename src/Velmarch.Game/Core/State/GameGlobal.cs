@@ -25,7 +25,8 @@ public sealed class GameGlobal : Component
     public GameSettingsSO gameSettings = new();
     public RenderSettings? mainLight;
     public float timePlayed;
-    public int heightLevel = 1;
+    // Lines start on the ground, where they meet the ports of machines.
+    public int heightLevel;
     public bool isUnderGround;
     public bool isShowingInputOutputs;
     public bool isShowingGrid;
