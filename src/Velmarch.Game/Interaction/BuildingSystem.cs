@@ -34,7 +34,19 @@ public sealed class BuildingSystem : Component, IPointerGesture
     // A line is only drawn from a press that began on the world in stage Create; a press on a panel
     // must not stretch a line from a stale start point.
     private bool linePressed;
+    private const float OccupiedRayHeight = 20f;
+    private static readonly int OccupiedMask = Layers.Mask("Building", "BuildingNeedElectricity");
+
     private readonly List<bool> placeableScratch = new();
+    private readonly List<LinePath.Tile> lineTiles = new();
+    private readonly List<RaycastHit> occupiedHits = new();
+    private readonly List<ConveyorPos> legRoles = new();
+    private readonly List<bool> legPlaceable = new();
+    private bool legChosen;
+    private bool firstLegAlongX;
+
+    // Index in the preview of the first piece of an L's second leg; the piece count for a straight line.
+    private int secondLegStart;
     private readonly List<bool> removedScratch = new();
     private MapView? mapView;
     private CameraMovement? cameraRig;
@@ -92,6 +104,11 @@ public sealed class BuildingSystem : Component, IPointerGesture
     public override void Update()
     {
         var global = GameGlobal.Instance();
+        if (global is not null && global.stage == Stage.Created && PointerInput.Read(Runtime.Input) == PointerInput.Phase.Down)
+        {
+            // A new drag over the world replaces the line waiting for confirmation.
+            global.stage = Stage.Create;
+        }
         if (global is null || global.stage != Stage.Create)
         {
             linePressed = false;
@@ -126,6 +143,8 @@ public sealed class BuildingSystem : Component, IPointerGesture
         {
             startPos = new Vector3(PointerInput.Round(hit.Point.X), 0f, PointerInput.Round(hit.Point.Z));
             linePressed = true;
+            legChosen = false;
+            ClearPreview();
             return;
         }
         var picked = global.pickedBuilding;
@@ -149,39 +168,66 @@ public sealed class BuildingSystem : Component, IPointerGesture
             return;
         }
         var point = new Vector3(PointerInput.Round(hit.Point.X), hit.Point.Y, PointerInput.Round(hit.Point.Z));
-        if (point == currentLastPos)
+        if (point == currentLastPos && tempBuildings.Count > 0)
         {
             return;
         }
         currentLastPos = point;
         currentPos = point;
-        var dx = MathF.Abs(startPos.X - currentPos.X);
-        var dz = MathF.Abs(startPos.Z - currentPos.Z);
-        ClearPreview();
-
-        int count;
-        Vector3 step;
-        float heading;
-        if (dx >= dz)
+        var dx = MathF.Abs(point.X - startPos.X);
+        var dz = MathF.Abs(point.Z - startPos.Z);
+        if (dx + dz == 0f)
         {
-            count = (int)dx;
-            (step, heading) = currentPos.X > startPos.X ? (Vector3.UnitX, 90f) : (-Vector3.UnitX, -90f);
+            legChosen = false;
         }
-        else
+        else if (!legChosen)
         {
-            count = (int)dz;
-            (step, heading) = currentPos.Z > startPos.Z ? (Vector3.UnitZ, 0f) : (-Vector3.UnitZ, -180f);
+            // The first leg of an L follows the way the drag first left the press tile.
+            legChosen = true;
+            firstLegAlongX = dx >= dz;
         }
         var rail = building.typeOfBuilding == TypeOfBuilding.Rail;
-        for (var i = 0; i < count; i++)
+        secondLegStart = LinePath.Build(startPos, point, firstLegAlongX, rail, lineTiles);
+        DropOccupiedEnds(hit.Point.Y);
+        ClearPreview();
+        for (var i = 0; i < lineTiles.Count; i++)
         {
             if (rail && i % 3 != 0)
             {
                 continue;
             }
-            var offset = step * i;
-            CreateLineBuildings(new Vector3(offset.X, hit.Point.Y, offset.Z), heading);
+            var tile = lineTiles[i];
+            CreateLineBuildings(new Vector3(tile.Position.X - startPos.X, hit.Point.Y, tile.Position.Z - startPos.Z), tile.Heading);
         }
+    }
+
+    // A line drawn from or onto a building stops at the tile before it, where the building's port is.
+    private void DropOccupiedEnds(float groundY)
+    {
+        if (lineTiles.Count > 0 && IsOccupied(lineTiles[^1].Position, groundY))
+        {
+            lineTiles.RemoveAt(lineTiles.Count - 1);
+            secondLegStart = Math.Min(secondLegStart, lineTiles.Count);
+        }
+        if (lineTiles.Count > 0 && IsOccupied(lineTiles[0].Position, groundY))
+        {
+            lineTiles.RemoveAt(0);
+            secondLegStart = Math.Max(0, secondLegStart - 1);
+        }
+    }
+
+    private bool IsOccupied(Vector3 tile, float groundY)
+    {
+        var from = new Vector3(tile.X, groundY + OccupiedRayHeight, tile.Z);
+        var count = Runtime.Physics.RaycastAll(new Ray(from, -Vector3.UnitY), OccupiedRayHeight * 2f, OccupiedMask, occupiedHits);
+        var occupied = false;
+        for (var i = 0; i < count && !occupied; i++)
+        {
+            var main = occupiedHits[i].SceneObject.GetComponentInParent<BuildingMain>();
+            occupied = main is not null && !main.SceneObject.IsDestroyed && !tempBuildings.Contains(main.SceneObject);
+        }
+        occupiedHits.Clear();
+        return occupied;
     }
 
     public void ClickUp(bool isTouch)
@@ -307,9 +353,12 @@ public sealed class BuildingSystem : Component, IPointerGesture
             placeableScratch.Add(main is not null && main.canBePlaced);
         }
         positions.Clear();
+        var split = Math.Min(secondLegStart, tempBuildings.Count);
         if (conveyor)
         {
-            ConveyorRoles.ForLine(placeableScratch, positions);
+            // Each leg of an L is a run of its own; the second leg's first piece turns onto the first's end.
+            RolesOfLeg(0, split);
+            RolesOfLeg(split, tempBuildings.Count);
         }
         var price = global.GetSelectedBuildingPrice();
         var paid = 0;
@@ -333,6 +382,11 @@ public sealed class BuildingSystem : Component, IPointerGesture
                     if (conveyor)
                     {
                         ConveyorRoles.CutAt(positions, j);
+                        if (j - 1 == split && split > 0)
+                        {
+                            // The corner piece left alone still takes the first leg's end beside it.
+                            positions[j - 1] = ConveyorPos.One;
+                        }
                     }
                 }
             }
@@ -343,6 +397,17 @@ public sealed class BuildingSystem : Component, IPointerGesture
             }
         }
         global.AddMoneySpending(-price * paid, Database.Instance().GetLocaleText(text));
+    }
+
+    private void RolesOfLeg(int from, int to)
+    {
+        legPlaceable.Clear();
+        for (var j = from; j < to; j++)
+        {
+            legPlaceable.Add(placeableScratch[j]);
+        }
+        ConveyorRoles.ForLine(legPlaceable, legRoles);
+        positions.AddRange(legRoles);
     }
 
     private void LinkLine(TypeOfBuilding kind)

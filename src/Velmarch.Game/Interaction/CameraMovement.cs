@@ -11,8 +11,9 @@ using Plane = Velmarch.Platform.Physics.Plane;
 namespace Velmarch.Game.Interaction;
 
 /// <summary>
-/// Moves the view over the map: drag, wheel and keys with a mouse; pan, pinch and twist by touch. Keeps
-/// the looked-at point inside the planet, switches between the main, top-down and mini-map cameras and
+/// Moves the view over the map: a drag pans, the wheel zooms towards the pointer (and turns with the
+/// "zoom and turn" setting), Q / E and the middle button turn, Home re-centres; pan, pinch and twist
+/// by touch. Keeps the looked-at point inside the planet, switches between the main, top-down and mini-map cameras and
 /// decides which layers each of them draws. Its own object is the root of the camera rig.
 /// </summary>
 public sealed class CameraMovement : Component
@@ -34,6 +35,8 @@ public sealed class CameraMovement : Component
     public const float DefaultZoomSpeed = 4f;
     public const float UnderGroundHeight = -50f;
     public const float MinimapListenerHeight = 200f;
+
+    private static readonly Vector3 TutorialCentre = new(-50f, 0f, -60f);
 
     /// <summary>Half the side of a planet's camera range: 50 per pair of parcels plus a 50 margin.</summary>
     public const float BoundsPerHalfSize = 50f;
@@ -72,7 +75,15 @@ public sealed class CameraMovement : Component
     /// <summary>Arrow and WASD keys pan this many times the zoom distance per second.</summary>
     public float keyPanSpeed = 1.2f;
 
+    /// <summary>Q and E turn the view this fast.</summary>
+    public const float KeyTurnDegreesPerSecond = 90f;
+
+    /// <summary>A drag with the middle button turns the view this much per pixel across.</summary>
+    public const float MiddleTurnDegreesPerPixel = 0.3f;
+
     private bool dragging;
+    private bool turning;
+    private Vector2 lastTurnPosition;
 
     /// <summary>Raised with the camera now in use; touch placement, dragging and area removal follow it.</summary>
     public event Action<Camera>? CameraChanged;
@@ -96,7 +107,7 @@ public sealed class CameraMovement : Component
         {
             if (cameraMovePivot is not null)
             {
-                cameraMovePivot.Position = new Vector3(-50f, 0f, -60f);
+                cameraMovePivot.Position = TutorialCentre;
             }
             mainCameraMinMaxXPos = new Vector2(-75f, -25f);
             mainCameraMinMaxZPos = new Vector2(-75f, -25f);
@@ -252,8 +263,8 @@ public sealed class CameraMovement : Component
 
     private void MouseHandling(InputState input)
     {
-        var dt = Time.FrameDeltaTime;
         var mouse = input.MousePosition;
+        Plane = new Plane(SceneObject.Up, SceneObject.Position);
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             lastDragPosition = mouse;
@@ -262,35 +273,75 @@ public sealed class CameraMovement : Component
         }
         else if (input.GetMouseButton(MouseButton.Left) && dragging && cameraMovePivot is not null)
         {
-            // The ground follows the pointer: screen y grows downwards and screen right is world -x for
-            // the unturned rig, hence the signs.
-            var step = moveSpeed * dt;
-            var delta = new Vector3((mouse.X - lastDragPosition.X) * step, 0f, (mouse.Y - lastDragPosition.Y) * step);
-            cameraMovePivot.Position += delta;
+            // The ground point under the pointer stays under it: the view moves by what the pointer
+            // moved at the current zoom, however long the frame took.
+            if (mouse != lastDragPosition && Project(lastDragPosition, out var before) && Project(mouse, out var now))
+            {
+                cameraMovePivot.Position += new Vector3(before.X - now.X, 0f, before.Z - now.Z);
+                ClampPivot();
+            }
             lastDragPosition = mouse;
-            ClampPivot();
         }
         if (!input.GetMouseButton(MouseButton.Left))
         {
             dragging = false;
         }
 
+        // The middle button turns the view about the looked-at point.
+        if (input.GetMouseButtonDown(MouseButton.Middle))
+        {
+            lastTurnPosition = mouse;
+            turning = !input.IsPointerOverUi;
+        }
+        else if (input.GetMouseButton(MouseButton.Middle) && turning)
+        {
+            Rotate((mouse.X - lastTurnPosition.X) * MiddleTurnDegreesPerPixel);
+            lastTurnPosition = mouse;
+        }
+        if (!input.GetMouseButton(MouseButton.Middle))
+        {
+            turning = false;
+        }
+
         var s = input.MouseWheel;
         if (s != 0f && !input.IsPointerOverUi)
         {
-            if (!ZoomRotateEnabled)
-            {
-                Zoom(s * zoomSpeed);
-                Rotate(s * rotateSpeed);
-            }
-            else if (rotate)
+            ZoomAt(mouse, s * zoomSpeed);
+            if (ZoomRotateEnabled && !rotate)
             {
                 Rotate(s * rotateSpeed);
             }
-            else
+        }
+    }
+
+    // Zooms so that the ground point under the pointer stays under it.
+    private void ZoomAt(Vector2 screenPoint, float amount)
+    {
+        var hasBefore = Project(screenPoint, out var before);
+        Zoom(amount);
+        if (hasBefore && cameraMovePivot is not null && Project(screenPoint, out var after))
+        {
+            cameraMovePivot.Position += new Vector3(before.X - after.X, 0f, before.Z - after.Z);
+        }
+    }
+
+    /// <summary>Puts the view back over the starting parcel of the planet shown, at the zoom of a new game.</summary>
+    public void Recentre()
+    {
+        if (GameMapSettings.Instance()?.isTutorial ?? false)
+        {
+            if (cameraMovePivot is not null)
             {
-                Zoom(s * zoomSpeed);
+                cameraMovePivot.Position = new Vector3(TutorialCentre.X, yPos, TutorialCentre.Z);
             }
+        }
+        else
+        {
+            SetCameraPlanet();
+        }
+        if (cameraRotatePivot is not null)
+        {
+            cameraRotatePivot.LocalRotation = Quaternion.Identity;
         }
     }
 
@@ -300,6 +351,15 @@ public sealed class CameraMovement : Component
         if (input.IsTextInputActive || cameraMovePivot is null)
         {
             return;
+        }
+        if (input.GetKeyDown(Key.Home))
+        {
+            Recentre();
+        }
+        var turn = (input.GetKey(Key.E) ? 1f : 0f) - (input.GetKey(Key.Q) ? 1f : 0f);
+        if (turn != 0f)
+        {
+            Rotate(turn * KeyTurnDegreesPerSecond * Time.FrameDeltaTime);
         }
         var forward = 0f;
         var right = 0f;

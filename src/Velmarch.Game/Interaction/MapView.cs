@@ -40,7 +40,8 @@ public sealed class MapView : Component
         {
             return;
         }
-        if (input.GetKeyDown(Key.E))
+        // Q and E turn the view, so the layer switch has its own key.
+        if (input.GetKeyDown(Key.U))
         {
             ChangeMap(false);
         }

@@ -290,7 +290,7 @@ public sealed class BuildMenuTests
         using var world = new BuildWorld();
         world.Panel.ChangeContinuousModeBtn();
         world.Pick(Conveyors, 0);
-        world.DragOver(new Vector3(0f, 0f, 0f), new Vector3(3f, 0f, 0f));
+        world.DragOver(new Vector3(0f, 0f, 0f), new Vector3(2f, 0f, 0f));
         world.Frame();
 
         Assert.Equal(Stage.Create, world.Global.stage);
