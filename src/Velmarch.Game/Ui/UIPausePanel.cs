@@ -94,7 +94,8 @@ public sealed class UIPausePanel : Component
         if ((HelpOverlay.Instance()?.IsOpen ?? false)
             || (UIResearchPanel.Instance()?.IsOpen ?? false)
             || (UIMoneyOverview.Instance()?.IsOpen ?? false)
-            || (UIGamePanel.Instance()?.isBuildingListOpened ?? false))
+            || (UIGamePanel.Instance()?.isBuildingListOpened ?? false)
+            || BuildingInfo.BuildingPanels.IsModalOpen())
         {
             return false;
         }
