@@ -37,6 +37,7 @@ public static class GameScene
         new SceneObject(nameof(SaveLoadSystem)).AddComponent<SaveLoadSystem>();
         runtime.Service<GameSceneParts>().Raise(runtime);
         HelpOverlay.Create();
+        SalePopups.Create();
         UIPausePanel.Create();
         UIMessageBox.Create();
         return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();

@@ -149,6 +149,11 @@ public sealed class GameGlobal : Component
         TransactionLogged?.Invoke(moneySpendings[^1]);
     }
 
+    /// <summary>Raised by a buyer for every sale, with where it stands and what it earned (the sale pop-ups listen).</summary>
+    public event Action<System.Numerics.Vector3, float>? SaleMade;
+
+    public void ReportSale(System.Numerics.Vector3 at, float amount) => SaleMade?.Invoke(at, amount);
+
     /// <summary>Raised after every logged transaction (the money overview and its history listen).</summary>
     public event Action<MoneyTransactions>? TransactionLogged;
 
