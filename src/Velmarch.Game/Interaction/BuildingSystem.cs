@@ -6,6 +6,7 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Transport;
 using Velmarch.Game.Ui;
 using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Input;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -42,6 +43,8 @@ public sealed class BuildingSystem : Component, IPointerGesture
     private readonly List<RaycastHit> occupiedHits = new();
     private readonly List<ConveyorPos> legRoles = new();
     private readonly List<bool> legPlaceable = new();
+    private SceneObject? ghost;
+    private Vector3 ghostTile;
     private bool legChosen;
     private bool firstLegAlongX;
 
@@ -112,8 +115,10 @@ public sealed class BuildingSystem : Component, IPointerGesture
         if (global is null || global.stage != Stage.Create)
         {
             linePressed = false;
+            DropGhost();
             return;
         }
+        UpdateGhost(global);
         PointerInput.Dispatch(Runtime.Input, this);
     }
 
@@ -145,6 +150,11 @@ public sealed class BuildingSystem : Component, IPointerGesture
             linePressed = true;
             legChosen = false;
             ClearPreview();
+            return;
+        }
+        if (ghost.IsAlive())
+        {
+            PlaceGhost(global);
             return;
         }
         var picked = global.pickedBuilding;
@@ -248,6 +258,94 @@ public sealed class BuildingSystem : Component, IPointerGesture
         UIGamePanel.Instance()?.ShowColorPicker();
     }
 
+    // ---- ghost ---------------------------------------------------------------------------------------
+
+    /// <summary>The picked single building following the pointer before it is put down, if any.</summary>
+    public SceneObject? Ghost => ghost.IsAlive() ? ghost : null;
+
+    // With a mouse the picked building follows the pointer from the moment it is picked, on the grid,
+    // coloured by whether it may stand there; R and Shift+R turn it. Touch has no hover, so a touch
+    // puts the building down where the finger lands and it is moved from there.
+    private void UpdateGhost(GameGlobal global)
+    {
+        var picked = global.pickedBuilding;
+        var building = picked.building;
+        var input = Runtime.Input;
+        if (building is null || building.typeOfBuild == TypeOfBuild.Line || input.TouchCount > 0)
+        {
+            DropGhost();
+            return;
+        }
+        if ((!ghost.IsAlive() && input.IsPointerOverUi) || !TryGroundHit(out var hit))
+        {
+            return;
+        }
+        var at = BuildingPlacement.SpawnPoint(hit.Point, building);
+        var main = ghost.IsAlive() ? ghost!.GetComponent<BuildingMain>() : null;
+        if (main is null)
+        {
+            main = BuildingPlacement.Spawn(picked.categoryId, picked.buildingId, at, global.rotation, buildingsParent, picked.mainBuildingCreatedForSecondary);
+            if (main is null)
+            {
+                return;
+            }
+            main.OnSelectMove();
+            ghost = main.SceneObject;
+            ghostTile = at;
+            main.OnMove();
+        }
+        else if (at != ghostTile && !input.IsPointerOverUi)
+        {
+            ghost!.Position = at;
+            ghostTile = at;
+            main.OnMove();
+        }
+        if (input.GetKeyDown(Key.R) && !input.IsTextInputActive)
+        {
+            var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            var heading = Headings.Of(ghost!) + (shift ? 90f : -90f);
+            Headings.Set(ghost!, heading);
+            global.rotation = heading;
+            main.OnMove();
+        }
+    }
+
+    // A click puts the ghost down where it may stand; on a bad spot it stays in hand and says why.
+    private void PlaceGhost(GameGlobal global)
+    {
+        var main = ghost!.GetComponent<BuildingMain>();
+        if (main is null)
+        {
+            return;
+        }
+        if (!main.CanBePlaced())
+        {
+            UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(ProblemText(main.placementProblem)), Color.Red);
+            return;
+        }
+        var placed = ghost;
+        ghost = null;
+        global.SelectBuilding(Stage.Select, -1, -1, placed);
+    }
+
+    /// <summary>The text that tells the player why a building may not stand where it is.</summary>
+    public static int ProblemText(PlacementProblem problem) => problem switch
+    {
+        PlacementProblem.NotOnOwnedLand => TextIds.PlaceNotOnOwnedLand,
+        PlacementProblem.WrongLevel => TextIds.PlaceWrongLevel,
+        PlacementProblem.Blocked => TextIds.PlaceBlocked,
+        _ => TextIds.PlaceRule,
+    };
+
+    private void DropGhost()
+    {
+        if (ghost.IsAlive())
+        {
+            ghost!.Destroy();
+        }
+        ghost = null;
+    }
+
     // ---- line preview ------------------------------------------------------------------------------
 
     /// <summary>One preview piece at the press point plus <paramref name="pos"/> (its y is the height), turned to <paramref name="rotationY"/>.</summary>
@@ -287,6 +385,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
     /// <summary>Removes the line preview and the building being placed (cancel in build mode).</summary>
     public void DeleteBuilding()
     {
+        DropGhost();
         ClearPreview();
         positions.Clear();
         linePressed = false;

@@ -14,6 +14,10 @@ public sealed class HelpOverlay : Component
     public UiText titleText = null!;
     public readonly List<(UiText Action, UiText Keys)> rows = new();
 
+    private const float RowHeight = 50f;
+    private const int BasePairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1;
+    private const int MorePairs = ((TextIds.KeyHelpMoreLast - TextIds.KeyHelpMoreFirst) / 2) + 1;
+
     public static HelpOverlay? Instance() => GameRuntime.Current.Instances.Get<HelpOverlay>();
 
     public static HelpOverlay Create() => new SceneObject(nameof(HelpOverlay)).AddComponent<HelpOverlay>();
@@ -24,8 +28,8 @@ public sealed class HelpOverlay : Component
     {
         panel = Runtime.Ui.Root.AddChild(new UiGroup("HelpOverlay"));
         PanelStyle.Veil(panel, "Veil", 0.45f);
-        var pairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1;
-        var height = 130f + (pairs * 54f);
+        var pairs = BasePairs + MorePairs;
+        var height = 130f + (pairs * RowHeight);
         var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, height));
         titleText = PanelStyle.Label(card, "Title", "", 44f, UiFontStyle.Bold);
         titleText.Place(UiAnchor.Top, new Vector2(0f, 28f), new Vector2(1000f, 60f));
@@ -33,7 +37,7 @@ public sealed class HelpOverlay : Component
         titleText.Color = UiTheme.Accent;
         for (var i = 0; i < pairs; i++)
         {
-            var y = 110f + (i * 54f);
+            var y = 110f + (i * RowHeight);
             var action = PanelStyle.Label(card, "Action", "", 30f);
             action.Place(UiAnchor.TopLeft, new Vector2(60f, y), new Vector2(470f, 48f));
             action.BestFit = true;
@@ -88,8 +92,9 @@ public sealed class HelpOverlay : Component
         titleText.Text = db.GetLocaleText(TextIds.KeyHelpTitle);
         for (var i = 0; i < rows.Count; i++)
         {
-            rows[i].Action.Text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * i));
-            rows[i].Keys.Text = db.GetLocaleText(TextIds.KeyHelpFirst + (2 * i) + 1);
+            var first = i < BasePairs ? TextIds.KeyHelpFirst + (2 * i) : TextIds.KeyHelpMoreFirst + (2 * (i - BasePairs));
+            rows[i].Action.Text = db.GetLocaleText(first);
+            rows[i].Keys.Text = db.GetLocaleText(first + 1);
         }
     }
 }

@@ -245,20 +245,49 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
-    public void ConfirmingWhereTheBuildingCannotStandKeepsItSelected()
+    public void ThePickedBuildingFollowsThePointerAndIsNeverPutDownOrConfirmedWhereItCannotStand()
     {
         using var world = new BuildWorld();
         world.Blocker(new Vector3(3f, 0f, 2f));
         world.Pick(Extraction, Miner);
+
+        // Hovering: the ghost follows the pointer on the grid and tells why it cannot stand here.
+        world.Pointer(new Vector3(-4.3f, 0f, -3.8f), false);
+        var ghost = world.System.Ghost!;
+        Assert.Equal(new Vector3(-4f, 0f, -4f), ghost.Position);
+        world.Pointer(new Vector3(2f, 0f, 2f), false);
+        var main = ghost.GetComponent<BuildingMain>()!;
+        Assert.Equal((new Vector3(2f, 0f, 2f), PlacementProblem.Blocked), (ghost.Position, main.placementProblem));
+        Assert.Equal(BuildingColorChanged.Selected, main.buildingColorChanged);
+
+        // A click there does not put it down.
         world.Pointer(new Vector3(2f, 0f, 2f), true);
         world.Pointer(new Vector3(2f, 0f, 2f), false);
+        Assert.Equal((Stage.Create, 1), (world.Global.stage, world.Game.Box.PopUpCount));
+        Assert.Null(world.Global.pickedBuilding.selectedBuilding);
 
+        // Turned with R before it is put down, then put down on a free spot.
+        world.Pointer(new Vector3(-4f, 0f, -4f), false);
+        world.Key(Velmarch.Platform.Input.Key.R);
+        Assert.Equal((PlacementProblem.None, 270f), (main.placementProblem, Headings.Of(ghost)));
+        world.Pointer(new Vector3(-4f, 0f, -4f), true);
+        world.Pointer(new Vector3(-4f, 0f, -4f), false);
+        Assert.Equal(Stage.Select, world.Global.stage);
+        Assert.Same(ghost, world.Global.pickedBuilding.selectedBuilding);
+        Assert.Null(world.System.Ghost);
+
+        // Dragged onto the blocker, it cannot be confirmed and stays in hand.
+        world.Pointer(new Vector3(-4f, 0f, -4f), true);
+        for (var i = 0; i < 30; i++)
+        {
+            world.Pointer(new Vector3(2f, 0f, 2f), true);
+        }
+        world.Pointer(new Vector3(2f, 0f, 2f), false);
         world.Panel.ConfirmBtn();
-
         Assert.Equal(Stage.Select, world.Global.stage);
         Assert.True(world.Panel.isMoveEnabled);
-        Assert.Equal(1, world.Game.Box.PopUpCount);
-        Assert.Equal(BuildingColorChanged.Selected, world.Global.pickedBuilding.selectedBuilding!.GetComponent<BuildingMain>()!.buildingColorChanged);
+        Assert.Equal(2, world.Game.Box.PopUpCount);
+        Assert.Equal(BuildingColorChanged.Selected, main.buildingColorChanged);
     }
 
     [Fact]

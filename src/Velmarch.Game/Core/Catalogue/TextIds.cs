@@ -312,6 +312,22 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // The desktop build flow, camera keys and the first hour.
+    public const int FirstHourFirst = 2100;
+    public const int PlaceNotOnOwnedLand = 2100;
+    public const int PlaceWrongLevel = 2101;
+    public const int PlaceBlocked = 2102;
+    public const int PlaceRule = 2103;
+
+    /// <summary>{0} is the number of pieces, {1} their price together.</summary>
+    public const int LinePrice = 2104;
+    public const int PlaceHint = 2105;
+
+    /// <summary>Further rows of the key help, action then keys, after the rows from KeyHelpFirst.</summary>
+    public const int KeyHelpMoreFirst = 2106;
+    public const int KeyHelpMoreLast = 2111;
+    public const int FirstHourLast = 2111;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -324,6 +340,7 @@ public static class TextIds
         MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
         InfoPerBatch => 1,
+        LinePrice => 2,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         _ => 0,
@@ -355,6 +372,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, FirstHourFirst, FirstHourLast);
         return ids.ToArray();
     }
 
