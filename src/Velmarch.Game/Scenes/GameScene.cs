@@ -38,6 +38,7 @@ public static class GameScene
         runtime.Service<GameSceneParts>().Raise(runtime);
         HelpOverlay.Create();
         SalePopups.Create();
+        Ui.Build.PlacementHint.Create();
         UIPausePanel.Create();
         UIMessageBox.Create();
         return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();

@@ -168,6 +168,10 @@ public sealed class BuildingSystemTests
         world.DragOver(Start, Start + new Vector3(4f, 0f, 0f));
         var first = world.System.tempBuildings.ToList();
         Assert.Equal((Stage.Created, 5), (world.Global.stage, first.Count));
+        world.Frame();
+        var hint = Velmarch.Game.Ui.Build.PlacementHint.Instance()!;
+        Assert.True(hint.IsShown);
+        Assert.Equal("5 pieces · 50 €", hint.detail.Text);
 
         var blocker = world.Place(Conveyors, 0, Start + new Vector3(0f, 0f, 4f));
         world.DragOver(Start, Start + new Vector3(0f, 0f, 2f), Start + new Vector3(0f, 0f, 4f));
