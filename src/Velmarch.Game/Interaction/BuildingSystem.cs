@@ -211,15 +211,16 @@ public sealed class BuildingSystem : Component, IPointerGesture
         }
     }
 
-    // A line drawn from or onto a building stops at the tile before it, where the building's port is.
+    // A line drawn from or onto a building stops at the tile before it, where the building's port is,
+    // however far into the building the press or the pointer is.
     private void DropOccupiedEnds(float groundY)
     {
-        if (lineTiles.Count > 0 && IsOccupied(lineTiles[^1].Position, groundY))
+        while (lineTiles.Count > 0 && IsOccupied(lineTiles[^1].Position, groundY))
         {
             lineTiles.RemoveAt(lineTiles.Count - 1);
             secondLegStart = Math.Min(secondLegStart, lineTiles.Count);
         }
-        if (lineTiles.Count > 0 && IsOccupied(lineTiles[0].Position, groundY))
+        while (lineTiles.Count > 0 && IsOccupied(lineTiles[0].Position, groundY))
         {
             lineTiles.RemoveAt(0);
             secondLegStart = Math.Max(0, secondLegStart - 1);

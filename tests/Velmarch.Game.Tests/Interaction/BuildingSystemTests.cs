@@ -173,8 +173,9 @@ public sealed class BuildingSystemTests
         Assert.True(hint.IsShown);
         Assert.Equal("5 pieces · 50 €", hint.detail.Text);
 
-        var blocker = world.Place(Conveyors, 0, Start + new Vector3(0f, 0f, 4f));
-        world.DragOver(Start, Start + new Vector3(0f, 0f, 2f), Start + new Vector3(0f, 0f, 4f));
+        // The miner covers z 4..6 from Start: a drag into its middle stops at the tile before it.
+        var blocker = world.Place(Extraction, Miner, Start + new Vector3(0f, 0f, 5f));
+        world.DragOver(Start, Start + new Vector3(0f, 0f, 2f), Start + new Vector3(0f, 0f, 5f));
         Assert.All(first, piece => Assert.False(piece.IsAlive()));
         Assert.Equal(Stage.Created, world.Global.stage);
         Assert.Equal([0f, 1f, 2f, 3f], world.System.tempBuildings.Select(p => p.Position.Z - Start.Z));
