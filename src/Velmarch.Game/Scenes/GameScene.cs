@@ -39,6 +39,7 @@ public static class GameScene
         HelpOverlay.Create();
         SalePopups.Create();
         Ui.Build.PlacementHint.Create();
+        WorldTooltip.Create();
         UIPausePanel.Create();
         UIMessageBox.Create();
         return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();

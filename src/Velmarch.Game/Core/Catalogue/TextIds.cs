@@ -326,7 +326,18 @@ public static class TextIds
     /// <summary>Further rows of the key help, action then keys, after the rows from KeyHelpFirst.</summary>
     public const int KeyHelpMoreFirst = 2106;
     public const int KeyHelpMoreLast = 2111;
-    public const int FirstHourLast = 2111;
+
+    /// <summary>{0} is what a deposit still holds.</summary>
+    public const int HoverDepositLeft = 2112;
+
+    /// <summary>{0} is the price of clearing one tree, rock or rock block.</summary>
+    public const int HoverClearing = 2113;
+    public const int HoverRock = 2114;
+    public const int HoverParcel = 2115;
+
+    /// <summary>{0} is the parcel's price.</summary>
+    public const int HoverParcelPrice = 2116;
+    public const int FirstHourLast = 2116;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
@@ -341,6 +352,7 @@ public static class TextIds
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
         InfoPerBatch => 1,
         LinePrice => 2,
+        HoverDepositLeft or HoverClearing or HoverParcelPrice => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         _ => 0,
