@@ -325,6 +325,34 @@ public sealed class CameraMovement : Component
         }
     }
 
+    /// <summary>Where the view looks (the looked-at point), its turn in degrees and its zoom; false without a rig.</summary>
+    public bool TryGetPose(out Vector3 at, out float yaw, out float zoom)
+    {
+        at = cameraMovePivot?.Position ?? Vector3.Zero;
+        yaw = cameraRotatePivot?.LocalEulerAngles.Y ?? 0f;
+        zoom = pos;
+        return cameraMovePivot is not null;
+    }
+
+    /// <summary>Puts the view where a saved world left it, kept inside the planet's bounds and the zoom range.</summary>
+    public void SetPose(Vector3 at, float yaw, float zoom)
+    {
+        if (cameraMovePivot is not null)
+        {
+            cameraMovePivot.Position = new Vector3(at.X, yPos, at.Z);
+        }
+        if (cameraRotatePivot is not null && float.IsFinite(yaw))
+        {
+            cameraRotatePivot.LocalRotation = Rotations.Yaw(yaw);
+        }
+        if (float.IsFinite(zoom))
+        {
+            pos = zoom;
+            ApplyZoom();
+        }
+        ClampPivot();
+    }
+
     /// <summary>Puts the view back over the starting parcel of the planet shown, at the zoom of a new game.</summary>
     public void Recentre()
     {

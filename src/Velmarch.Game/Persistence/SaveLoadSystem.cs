@@ -195,6 +195,11 @@ public sealed class SaveLoadSystem : Component
         game.gameVersion = db.currentGameVersion;
         game.timePlayed = global.timePlayed;
         game.moneyTransactions = global.moneySpendings;
+        var rig = CameraMovement.Instance();
+        if (rig is not null && rig.TryGetPose(out var at, out var yaw, out var zoom))
+        {
+            (game.hasCamera, game.cameraPosition, game.cameraYaw, game.cameraZoom) = (true, new SaveLoadVector(at), yaw, zoom);
+        }
 
         var map = saveObject.mapSettings;
         map.seed = db.MapSeed;
@@ -602,6 +607,11 @@ public sealed class SaveLoadSystem : Component
         ForEachBuilding(static main => main.OnLoadStage2());
         UIMessageBox.Instance()?.CloseLoading();
         TimeTickSystem.Instance()?.SetGameReady();
+        var view = saveObject.gameSettings;
+        if (view.hasCamera && view.cameraPosition.IsFinite())
+        {
+            CameraMovement.Instance()?.SetPose(view.cameraPosition.ToVector3(), view.cameraYaw, view.cameraZoom);
+        }
         LoadFinished?.Invoke();
     }
 

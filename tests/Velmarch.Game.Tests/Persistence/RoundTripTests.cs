@@ -17,6 +17,37 @@ public sealed class RoundTripTests
     private const int IronIngot = 6;
     private const int Water = 1;
 
+    // The view comes back where the player left it; a file written before the view was saved opens
+    // over the start.
+    [Fact]
+    public void AContinuedWorldOpensOnTheSavedView()
+    {
+        using var folder = new SaveFolder();
+        using (var game = new SaveGame(folder.Path, seed: 7))
+        {
+            game.RunFrames(2);
+            Velmarch.Game.Interaction.CameraMovement.Instance()!.SetPose(new Vector3(-30f, 0f, 12f), 90f, 20f);
+            Assert.True(game.Saver.Save());
+        }
+        using (var loaded = new SaveGame(folder.Path, isNew: false, seed: 0))
+        {
+            Assert.True(loaded.RunUntilReady(), loaded.Saver.LastLoadProblem?.ToString());
+            var rig = Velmarch.Game.Interaction.CameraMovement.Instance()!;
+            Assert.True(rig.TryGetPose(out var at, out var yaw, out var zoom));
+            Assert.Equal(new Vector3(-30f, 0f, 12f), at);
+            Assert.Equal(90f, yaw, 2);
+            Assert.Equal(20f, zoom);
+        }
+
+        var file = folder.File(SaveFiles.WorldFileName(0));
+        var text = File.ReadAllText(file);
+        File.WriteAllText(file, text.Replace("\"hasCamera\":true", "\"hasCamera\":false", StringComparison.Ordinal));
+        using var old = new SaveGame(folder.Path, isNew: false, seed: 0);
+        Assert.True(old.RunUntilReady(), old.Saver.LastLoadProblem?.ToString());
+        Assert.True(Velmarch.Game.Interaction.CameraMovement.Instance()!.TryGetPose(out var start, out _, out _));
+        Assert.Equal(Vector3.Zero, start);
+    }
+
     [Fact]
     public void AWorldPlayedTenMinutesComesBackAsItWasAndSavesToTheSameFile()
     {
