@@ -16,9 +16,9 @@ public sealed class SalePopups : Component
     /// <summary>Seconds a pop-up stays on screen; it fades over the last third.</summary>
     public const float LifeSeconds = 1.8f;
 
-    /// <summary>World units above the buyer where a pop-up starts, and how far it rises in its life.</summary>
+    /// <summary>World units above the buyer where a pop-up starts, and how far up the screen it rises in its life.</summary>
     public const float StartHeight = 2.5f;
-    public const float RiseHeight = 2f;
+    public const float RisePixels = 80f;
 
     private static readonly Color Gain = new(0.55f, 0.95f, 0.45f);
 
@@ -104,7 +104,8 @@ public sealed class SalePopups : Component
             return;
         }
         var life = p.Age / LifeSeconds;
-        var world = p.At + new Vector3(0f, StartHeight + (RiseHeight * life), 0f);
+        // It rises on the screen, so it reads the same from the top view as from the side.
+        var world = p.At + new Vector3(0f, StartHeight, 0f);
         var screen = camera.WorldToScreenPoint(world, Runtime.Input.ScreenSize);
         if (screen.Z <= 0f)
         {
@@ -113,7 +114,7 @@ public sealed class SalePopups : Component
         }
         p.Text.SetActive(true);
         var scale = Runtime.Ui.Scale;
-        p.Text.Place(UiAnchor.TopLeft, (new Vector2(screen.X, screen.Y) / scale) - new Vector2(110f, 24f), new Vector2(220f, 48f));
+        p.Text.Place(UiAnchor.TopLeft, (new Vector2(screen.X, screen.Y) / scale) - new Vector2(110f, 24f + (RisePixels * life)), new Vector2(220f, 48f));
         var fade = life < 2f / 3f ? 1f : 1f - ((life - (2f / 3f)) * 3f);
         p.Text.Color = Gain with { A = Math.Clamp(fade, 0f, 1f) };
     }
