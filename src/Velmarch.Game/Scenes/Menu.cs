@@ -343,6 +343,7 @@ public sealed class Menu : Component
             var db = Database.Instance();
             MessageBox?.CreateYesNoMessageBox(db.GetLocaleText(TextIds.NewGameTitle), db.GetLocaleText(TextIds.NewGameOverwrite),
                 db.GetLocaleText(TextIds.Yes), () => CreateNewWorld(slot), db.GetLocaleText(TextIds.No), null);
+            MessageBox?.MarkDestructive();
             return;
         }
         CreateNewWorld(slot);

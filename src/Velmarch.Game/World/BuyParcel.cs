@@ -50,13 +50,25 @@ public sealed class BuyParcel : Component
     {
         var db = Database.Instance();
         var message = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.BuyParcelMessage), currentPrice);
-        UIMessageBox.Instance()?.CreateYesNoMessageBox(
+        var global = GameGlobal.Instance();
+        var canPay = global is null || global.isEnoughtMoney(currentPrice);
+        if (!canPay)
+        {
+            message += "\n" + string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), MathF.Ceiling(global!.MoneyDiference(currentPrice)));
+        }
+        var box = UIMessageBox.Instance();
+        box?.CreateYesNoMessageBox(
             db.GetLocaleText(TextIds.BuyParcelTitle),
             message,
             db.GetLocaleText(TextIds.BuyParcelYes),
             ConfirmBuyParcel,
             "",
             null);
+        if (!canPay)
+        {
+            // Buy stays in view but cannot be pressed; the message tells what is missing.
+            box?.DisableYes();
+        }
     }
 
     public void ConfirmBuyParcel()

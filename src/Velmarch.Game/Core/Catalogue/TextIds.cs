@@ -337,7 +337,8 @@ public static class TextIds
 
     /// <summary>{0} is the parcel's price.</summary>
     public const int HoverParcelPrice = 2116;
-    public const int FirstHourLast = 2116;
+    public const int DeleteHoldsGoods = 2117;
+    public const int FirstHourLast = 2117;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
