@@ -297,7 +297,8 @@ public sealed class UIGamePanel : Component
     {
         var input = Runtime.Input;
         var any = input.GetKeyDown(Key.R) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)
-            || input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.I) || input.GetMouseButtonDown(MouseButton.Right);
+            || input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.I) || input.GetMouseButtonDown(MouseButton.Right)
+            || input.GetKeyDown(Key.C);
         if (!any || global is null || input.IsTextInputActive || OverlayOpen())
         {
             return;
@@ -330,6 +331,34 @@ public sealed class UIGamePanel : Component
         {
             ShowInputOutput();
         }
+        if (input.GetKeyDown(Key.C) && !input.IsPointerOverUi)
+        {
+            Pipette();
+        }
+    }
+
+    /// <summary>
+    /// C over a building picks that kind of building to place, as if chosen in the menu, with nothing
+    /// else in hand. Nothing under the pointer does nothing.
+    /// </summary>
+    public void Pipette()
+    {
+        if (global is null || global.stage is not (Stage.None or Stage.Picking))
+        {
+            return;
+        }
+        var under = DragAndDrop.Instance()?.ReturnClickedObject();
+        var main = under.IsAlive() ? under!.GetComponent<BuildingMain>() : null;
+        if (main is null || !IsCatalogueBuilding(Database.Instance(), main.buildingCategoryId, main.buildingId))
+        {
+            return;
+        }
+        if (categoryOpened != main.buildingCategoryId)
+        {
+            OpenCloseBuildingCategory(main.buildingCategoryId);
+        }
+        global.stage = Stage.Picking;
+        PickBuilding(main.buildingCategoryId, main.buildingId);
     }
 
     // Keys belong to an open dialog or panel first.

@@ -291,6 +291,23 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
+    public void COverABuildingPicksItsKindAndOverTheGroundDoesNothing()
+    {
+        using var world = new BuildWorld();
+        var miner = world.Place(Extraction, Miner, new Vector3(-4f, 0f, 0f));
+
+        world.Pointer(new Vector3(6f, 0f, 6f), false);
+        world.Key(Velmarch.Platform.Input.Key.C);
+        Assert.Equal(Stage.None, world.Global.stage);
+
+        world.Pointer(miner.SceneObject.Position, false);
+        world.Key(Velmarch.Platform.Input.Key.C);
+        Assert.Equal(Stage.Create, world.Global.stage);
+        Assert.Equal((Extraction, Miner), (world.Global.pickedBuilding.categoryId, world.Global.pickedBuilding.buildingId));
+        Assert.NotNull(world.System.Ghost);
+    }
+
+    [Fact]
     public void ContinuousBuildPicksTheSameBuildingAgainUntilTheMoneyIsShort()
     {
         using var world = new BuildWorld();
