@@ -81,7 +81,13 @@ public sealed class CameraMovement : Component
     /// <summary>A drag with the middle button turns the view this much per pixel across.</summary>
     public const float MiddleTurnDegreesPerPixel = 0.3f;
 
+    /// <summary>A press and release on the map closer than this is a click that jumps there.</summary>
+    public const float MapClickPixels = 6f;
+
+    private static readonly int MarkerMask = WorldLayers.MaskOfKnown(["UI"]);
+
     private bool dragging;
+    private Vector2 pressPosition;
     private bool turning;
     private Vector2 lastTurnPosition;
 
@@ -268,8 +274,13 @@ public sealed class CameraMovement : Component
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             lastDragPosition = mouse;
+            pressPosition = mouse;
             // A drag that starts on a panel belongs to the panel.
             dragging = !input.IsPointerOverUi;
+        }
+        else if (input.GetMouseButtonUp(MouseButton.Left) && dragging && Vector2.Distance(mouse, pressPosition) <= MapClickPixels)
+        {
+            JumpFromMap(mouse);
         }
         else if (input.GetMouseButton(MouseButton.Left) && dragging && cameraMovePivot is not null)
         {
@@ -312,6 +323,25 @@ public sealed class CameraMovement : Component
                 Rotate(s * rotateSpeed);
             }
         }
+    }
+
+    // A click on the open map (not on a parcel marker, which offers its parcel) closes the map over
+    // the clicked point.
+    private void JumpFromMap(Vector2 screenPoint)
+    {
+        if ((GameGlobal.Instance()?.stage ?? Stage.None) != Stage.InMiniMap || cameraMovePivot is null || !Project(screenPoint, out var point))
+        {
+            return;
+        }
+        var camera = currentCamera;
+        if (camera is not null && Runtime.Physics.Raycast(camera.ScreenPointToRay(screenPoint, Runtime.Input.ScreenSize), out var hit, float.PositiveInfinity, MarkerMask)
+            && hit.SceneObject.GetComponentInParent<BuyParcel>() is not null)
+        {
+            return;
+        }
+        cameraMovePivot.Position = new Vector3(point.X, yPos, point.Z);
+        ClampPivot();
+        MapView.Instance()?.OpenMiniMap();
     }
 
     // Zooms so that the ground point under the pointer stays under it.

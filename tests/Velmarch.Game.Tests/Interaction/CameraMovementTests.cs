@@ -78,6 +78,31 @@ public sealed class CameraMovementTests
     }
 
     [Fact]
+    public void AClickOnTheMapClosesItOverTheClickedPointAndADragOnlyPans()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        var global = world.Game.Global;
+        MapView.Instance()!.OpenMiniMap();
+        Assert.Equal(Velmarch.Game.Core.State.Stage.InMiniMap, global.stage);
+
+        // A drag pans the map and leaves it open.
+        Mouse(world, new Vector2(900f, 500f), down: true);
+        Mouse(world, new Vector2(960f, 540f), down: true);
+        Mouse(world, new Vector2(960f, 540f), down: false);
+        Assert.Equal(Velmarch.Game.Core.State.Stage.InMiniMap, global.stage);
+
+        var at = new Vector2(700f, 460f);
+        var target = GroundUnder(world, at);
+        Mouse(world, at, down: true);
+        Mouse(world, at, down: false);
+        Assert.Equal(Velmarch.Game.Core.State.Stage.None, global.stage);
+        Assert.NotSame(camera.minimapCamera, camera.currentCamera);
+        Assert.Equal(target.X, camera.cameraMovePivot!.Position.X, 2);
+        Assert.Equal(target.Z, camera.cameraMovePivot.Position.Z, 2);
+    }
+
+    [Fact]
     public void QAndETurnTheViewAndHomeBringsItBackOverTheStart()
     {
         using var world = new WorldGame();
