@@ -45,6 +45,7 @@ public sealed class UIGamePanel : Component
     public UiButton tiltButton = null!;
     public UiImage topBar = null!;
     public UiButton researchButton = null!;
+    public PlanetBadge planetBadge = null!;
 
     // Screen groups, each shown or hidden as a whole. The camera buttons share the view column.
     public UiGroup MainStaffPanel = null!;
@@ -117,7 +118,7 @@ public sealed class UIGamePanel : Component
         bar.Tooltip = Database.Instance().GetLocaleText(TextIds.MoneyButtonTip);
         bar.Pointer.Click.Add(_ => MoneyOverviewBtn());
         moneyText = PanelStyle.Label(bar, "Money", "", 44f, UiFontStyle.Bold);
-        moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(372f, 56f));
+        moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(222f, 56f));
         moneyText.BestFit = true;
         moneyText.MinFontSize = 20f;
         moneyText.MaxFontSize = 44f;
@@ -130,6 +131,7 @@ public sealed class UIGamePanel : Component
         playTimeText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
         playTimeText.Color = UiTheme.TextMuted;
         playTimeText.Tooltip = Database.Instance().GetLocaleText(TextIds.PlayTimeTip);
+        planetBadge = new PlanetBadge(bar);
         gameButtons2Panel = panel.AddChild(new UiGroup("GameButtons2Panel"));
         BuildViewButtons();
         gameButtons0Panel = MainStaffPanel.AddChild(new UiGroup("GameButtons0Panel"));
@@ -146,6 +148,7 @@ public sealed class UIGamePanel : Component
     {
         global = GameGlobal.Instance();
         CreateUI();
+        planetBadge.Refresh();
         if (global is not null)
         {
             global.BuildingStageChanged += OnBuildingStageChanged;
@@ -157,7 +160,11 @@ public sealed class UIGamePanel : Component
             return;
         }
         mapView.LayerChanged += _ => RefreshViewButtons();
-        mapView.PlanetChanged += (_, _) => RefreshViewButtons();
+        mapView.PlanetChanged += (_, _) =>
+        {
+            RefreshViewButtons();
+            planetBadge.Refresh();
+        };
         mapView.MiniMapChanged += OnMiniMapChanged;
         mapView.CameraButtonsChanged += RefreshViewButtons;
         RefreshViewButtons();
@@ -273,6 +280,8 @@ public sealed class UIGamePanel : Component
 
     public void UpdateMoneyUI(float amount)
     {
+        // A loaded world sets its balance after this panel started; the sandbox badge follows it then.
+        planetBadge?.Refresh();
         moneyText.Text = MoneyFormat.Format(amount);
         moneyText.Color = MathF.Round(amount) < 0f ? UiTheme.Danger : UiTheme.Text;
     }
