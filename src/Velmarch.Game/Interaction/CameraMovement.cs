@@ -81,6 +81,9 @@ public sealed class CameraMovement : Component
     /// <summary>A drag with the middle button turns the view this much per pixel across.</summary>
     public const float MiddleTurnDegreesPerPixel = 0.3f;
 
+    /// <summary>How much room the furthest zoom leaves around the owned land.</summary>
+    public const float OwnedReachMargin = 1.1f;
+
     /// <summary>A press and release on the map closer than this is a click that jumps there.</summary>
     public const float MapClickPixels = 6f;
 
@@ -192,8 +195,9 @@ public sealed class CameraMovement : Component
     {
         var global = GameGlobal.Instance();
         var underGround = global?.isUnderGround ?? false;
-        var holograms = global?.isShowingInputOutputs ?? false;
         var grid = global?.isShowingGrid ?? false;
+        // While something is being placed (the grid is shown) every port shows what it takes or gives.
+        var holograms = (global?.isShowingInputOutputs ?? false) || grid;
         if (minimapCamera is not null)
         {
             minimapCamera.CullingMask = underGround ? MinimapUnderGroundMask : MinimapSurfaceMask;
@@ -581,7 +585,7 @@ public sealed class CameraMovement : Component
 
     private void MainZoom()
     {
-        pos = Math.Clamp(pos, topDownCameraMinMaxZoom.X, topDownCameraMinMaxZoom.Y);
+        pos = Math.Clamp(pos, topDownCameraMinMaxZoom.X, MathF.Max(topDownCameraMinMaxZoom.Y, OwnedReach()));
         if (mainCamera is not null)
         {
             mainCamera.SceneObject.LocalPosition = new Vector3(0f, pos, -pos);
@@ -594,6 +598,38 @@ public sealed class CameraMovement : Component
         {
             audioListener.LocalPosition = new Vector3(0f, pos - topDownCameraMinMaxZoom.X, 0f);
         }
+    }
+
+    /// <summary>
+    /// The zoom at which the view over the start takes in every owned parcel of the planet shown: the
+    /// furthest owned parcel edge from the planet's middle, with a little margin.
+    /// </summary>
+    public float OwnedReach()
+    {
+        var generator = MapGenerator.Instance();
+        var planet = GameGlobal.Instance()?.pickedPlanet ?? 0;
+        if (generator is null || planet < 0 || planet >= generator.sectorMaps.Count)
+        {
+            return 0f;
+        }
+        var grid = generator.GetSectorMap(planet);
+        var side = grid.GetLength(0);
+        var size = generator.parcelSize;
+        var centre = MapGenerator.CellPosition(planet, side / 2, side / 2, side, size) - new Vector3(size * 0.5f, 0f, size * 0.5f);
+        var reach = 0f;
+        for (var a = 0; a < side; a++)
+        {
+            for (var b = 0; b < grid.GetLength(1); b++)
+            {
+                if (grid[a, b] != MapGenerator.Owned)
+                {
+                    continue;
+                }
+                var p = MapGenerator.CellPosition(planet, a, b, side, size) - centre;
+                reach = MathF.Max(reach, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) + (size * 0.5f));
+            }
+        }
+        return reach * OwnedReachMargin;
     }
 
     private void Rotate(float degrees)

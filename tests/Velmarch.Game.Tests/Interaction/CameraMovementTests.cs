@@ -103,6 +103,27 @@ public sealed class CameraMovementTests
     }
 
     [Fact]
+    public void TheFurthestZoomTakesInEveryOwnedParcel()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        for (var i = 0; i < 60; i++)
+        {
+            Wheel(world, -1f);
+        }
+        // The four start parcels reach 50 from the middle.
+        Assert.Equal(55f, camera.pos, 3);
+
+        var grid = world.Generator.GetSectorMap(0);
+        grid[(grid.GetLength(0) / 2) + 1, grid.GetLength(0) / 2] = Velmarch.Game.World.MapGenerator.Owned;
+        for (var i = 0; i < 60; i++)
+        {
+            Wheel(world, -1f);
+        }
+        Assert.Equal(110f, camera.pos, 3);
+    }
+
+    [Fact]
     public void QAndETurnTheViewAndHomeBringsItBackOverTheStart()
     {
         using var world = new WorldGame();
