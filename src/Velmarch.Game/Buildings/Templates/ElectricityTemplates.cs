@@ -159,7 +159,10 @@ internal static class ElectricityTemplates
 
     private static Mesh PoleDetail => BuildingMeshes.Current.Get("power/pole-detail", static b =>
     {
-        Shapes.Block(b, new Vector3(-0.55f, 3.2f, -0.07f), new Vector3(0.55f, 3.35f, 0.07f), Palette.Wood);
+        // Seen from above a pole is only its top: a striped footing and a wide hazard cap keep it visible.
+        Shapes.Block(b, new Vector3(-0.42f, 0f, -0.42f), new Vector3(0.42f, 0.08f, 0.42f), Palette.Hazard);
+        Shapes.Block(b, new Vector3(-0.3f, 0.08f, -0.3f), new Vector3(0.3f, 0.14f, 0.3f), Palette.DarkSteel);
+        Shapes.Block(b, new Vector3(-0.55f, 3.2f, -0.2f), new Vector3(0.55f, 3.35f, 0.2f), Palette.Hazard);
         foreach (var x in new[] { -0.45f, 0f, 0.45f })
         {
             Shapes.Prism(b, 6, 0.05f, 0.04f, 3.35f, 3.6f, new Vector3(x, 0f, 0f), Palette.Glass);

@@ -34,9 +34,9 @@ public sealed class WorldModels
     private static readonly Color CrystalAlt = new(0.45f, 0.85f, 0.95f);
     private static readonly Color WallTop = new(0.46f, 0.43f, 0.4f);
     private static readonly Color WallSide = new(0.34f, 0.31f, 0.29f);
-    private static readonly Color RockTop = new(0.48f, 0.43f, 0.38f);
-    private static readonly Color RockBevel = new(0.4f, 0.36f, 0.32f);
-    private static readonly Color RockSide = new(0.3f, 0.27f, 0.24f);
+    private static readonly Color RockTop = new(0.5f, 0.53f, 0.58f);
+    private static readonly Color RockBevel = new(0.41f, 0.43f, 0.48f);
+    private static readonly Color RockSide = new(0.29f, 0.3f, 0.34f);
     private static readonly Color PlateColor = new(0.62f, 0.55f, 0.36f);
     private static readonly Color BorderColor = new(0.95f, 0.76f, 0.25f);
     private static readonly Color PostColor = new(0.5f, 0.38f, 0.24f);
