@@ -157,6 +157,24 @@ public sealed class BuildingRemover : Component, IPointerGesture
         PlaceSelection(global.isUnderGround);
     }
 
+    // Clearing land says what it will cost before it is confirmed: the marked trees or rock blocks at
+    // their price each.
+    private string ConfirmCaption(Database db)
+    {
+        if (typeOfDelete == TypeOfDelete.Buildings)
+        {
+            return db.GetLocaleText(TextIds.DeleteConfirm);
+        }
+        var global = GameGlobal.Instance();
+        var each = typeOfDelete == TypeOfDelete.UnderGroundWalls ? global?.GetUnderGroundWallPrice() ?? 0f : global?.GetTreePrice() ?? 0f;
+        var count = 0;
+        foreach (var collider in selectedObjects)
+        {
+            count += Present(collider) ? 1 : 0;
+        }
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ClearFor), MoneyFormat.Format(count * each));
+    }
+
     // Less fluid than this is a rounding trace, not goods worth asking about.
     private const float GoodsEpsilon = 1e-3f;
 
@@ -310,7 +328,7 @@ public sealed class BuildingRemover : Component, IPointerGesture
                 MarkSelection();
                 var db = Database.Instance();
                 var box = UIMessageBox.Instance();
-                box?.CreateYesNoMessageBoxWithOutText(db.GetLocaleText(TextIds.DeleteConfirm), ConfirmDelete, db.GetLocaleText(TextIds.DefaultNo), CancelDelete);
+                box?.CreateYesNoMessageBoxWithOutText(ConfirmCaption(db), ConfirmDelete, db.GetLocaleText(TextIds.DefaultNo), CancelDelete);
                 box?.MarkDestructive();
             }
         }

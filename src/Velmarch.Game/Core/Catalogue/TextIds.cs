@@ -338,7 +338,10 @@ public static class TextIds
     /// <summary>{0} is the parcel's price.</summary>
     public const int HoverParcelPrice = 2116;
     public const int DeleteHoldsGoods = 2117;
-    public const int FirstHourLast = 2117;
+
+    /// <summary>{0} is the price of clearing every marked tree or rock block.</summary>
+    public const int ClearFor = 2118;
+    public const int FirstHourLast = 2118;
 
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
@@ -353,7 +356,7 @@ public static class TextIds
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
         InfoPerBatch => 1,
         LinePrice => 2,
-        HoverDepositLeft or HoverClearing or HoverParcelPrice => 1,
+        HoverDepositLeft or HoverClearing or HoverParcelPrice or ClearFor => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         _ => 0,

@@ -64,6 +64,7 @@ public sealed class WorldModels
     private Mesh? underGroundWall;
     private Mesh? fluidWall;
     private Mesh? markerPlate;
+    private Mesh? mapDot;
 
     /// <summary>The ground of an owned parcel; textured per parcel, with a soil edge down to the locked land.</summary>
     public Mesh GroundTile => groundTile ??= BuildTile("GroundTile", Color.White);
@@ -78,6 +79,9 @@ public sealed class WorldModels
     public Mesh FluidWall => fluidWall ??= Build("FluidWall", b => LowPoly.Slab(b, -0.48f, 0.48f, -0.48f, 0.48f, 0f, 0.7f, WallTop, WallSide));
 
     public Mesh MarkerPlate => markerPlate ??= Build("MarkerPlate", BuildMarkerPlate);
+
+    /// <summary>A flat white tile the map draws over a deposit, tinted by its renderer.</summary>
+    public Mesh MapDot => mapDot ??= Build("MapDot", b => LowPoly.Slab(b, -0.5f, 0.5f, -0.5f, 0.5f, 0f, 0.05f, Color.White, Color.White));
 
     /// <summary>The model of a map-object template key; every key the world templates know has one.</summary>
     public Mesh Scenery(string key)
