@@ -150,7 +150,7 @@ internal sealed class DesktopHost
 
         runtime.Scenes.LoadScene(boot(runtime));
         var icons = new IconAtlas();
-        icons.Build(runtime, renderer, error);
+        icons.Build(scratch => boot(scratch), renderer);
         painter.IconProvider = icons.Find;
         painter.FlipIconsVertically = true;
 

@@ -4,7 +4,10 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Platform.Scene;
 using Velmarch.Game.Scenes;
+using Velmarch.Game.Persistence.Reports;
 using Velmarch.Headless;
+using Velmarch.Mail;
+using Velmarch.Platform.Diagnostics;
 
 namespace Velmarch;
 
@@ -35,6 +38,7 @@ internal static class Program
         try
         {
             content = CatalogueLoader.Load(DesktopHost.ContentDirectory);
+            GameBoot.CheckTemplateKeys(content);
         }
         catch (ContentLoadException ex)
         {
@@ -55,6 +59,7 @@ internal static class Program
     private static int Boot(GameRuntime runtime, CatalogueAsset content, CommandLineOptions options)
     {
         GameBoot.Install(runtime, content);
+        InstallReportMail(runtime);
         if (options.NewWorld)
         {
             GameBoot.PrepareNewWorld(options.Slot, options.Seed, options.Sandbox);
@@ -66,5 +71,14 @@ internal static class Program
             return GameScenes.Game;
         }
         return GameScenes.Start;
+    }
+
+    /// <summary>Problem reports go out through the desktop mailer and can carry the recent log.</summary>
+    private static void InstallReportMail(GameRuntime runtime)
+    {
+        var reports = runtime.Service<ReportMailService>();
+        reports.Mailer = new MailKitReportMailer();
+        reports.RecentLog = new RecentLogSink(Log.DefaultSink);
+        Log.DefaultSink = reports.RecentLog;
     }
 }

@@ -26,6 +26,49 @@ public sealed class CatalogueAsset
     /// <summary>Number of languages.</summary>
     public int LanguageCount => localizations.Count;
 
+    /// <summary>Path of the catalogue file, for messages about its entries.</summary>
+    public string CataloguePath => Path.Combine(Folder, CatalogueLoader.CatalogueFileName);
+
+    /// <summary>Every template key the catalogue names, with the entry that names it (optional keys only when set).</summary>
+    public IEnumerable<CatalogueTemplateKey> TemplateKeys()
+    {
+        yield return new CatalogueTemplateKey("(catalogue)", "fluidWall", file.fluidWall);
+        yield return new CatalogueTemplateKey("(catalogue)", "underGroundWall", file.underGroundWall);
+        for (var i = 0; i < file.item.Count; i++)
+        {
+            yield return new CatalogueTemplateKey($"item[{i}]", "objectItem", file.item[i].objectItem);
+            yield return new CatalogueTemplateKey($"item[{i}]", "hologramItem", file.item[i].hologramItem);
+        }
+        for (var i = 0; i < file.fluid.Count; i++)
+        {
+            yield return new CatalogueTemplateKey($"fluid[{i}]", "hologramItem", file.fluid[i].hologramItem);
+        }
+        for (var c = 0; c < file.buildingCategories.Count; c++)
+        {
+            var buildings = file.buildingCategories[c].building;
+            for (var b = 0; b < buildings.Count; b++)
+            {
+                var entry = $"buildingCategories[{c}].building[{b}]";
+                yield return new CatalogueTemplateKey(entry, "buildingLvl0", buildings[b].buildingLvl0);
+                if (buildings[b].buildingLvl1.Length > 0)
+                {
+                    yield return new CatalogueTemplateKey(entry, "buildingLvl1", buildings[b].buildingLvl1);
+                }
+            }
+        }
+        for (var p = 0; p < file.planets.Count; p++)
+        {
+            var kinds = file.planets[p].objectGenerations;
+            for (var k = 0; k < kinds.Count; k++)
+            {
+                for (var t = 0; t < kinds[k].templates.Count; t++)
+                {
+                    yield return new CatalogueTemplateKey($"planets[{p}].objectGenerations[{k}]", $"templates[{t}]", kinds[k].templates[t]);
+                }
+            }
+        }
+    }
+
     /// <summary>A fresh, independent working copy; its texts follow the language stored in <paramref name="settings"/>.</summary>
     public Database CreateWorkingCopy(StoredSettings settings)
     {

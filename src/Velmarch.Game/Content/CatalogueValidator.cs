@@ -178,23 +178,25 @@ internal static class CatalogueValidator
                 RecipeFluids(entry, "fluidInput", recipe.fluidInput);
                 RecipeFluids(entry, "fluidOutput", recipe.fluidOutput);
 
-                var inputs = recipe.itemInput.Count + recipe.fluidInput.Count;
-                var outputs = recipe.itemOutput.Count + recipe.fluidOutput.Count;
-                if (outputs == 0)
+                if (recipe.itemOutput.Count + recipe.fluidOutput.Count == 0)
                 {
                     Add(entry, "produces nothing");
                 }
                 if (recipe.typeOfRecipe != TypeOfRecipes.None)
                 {
-                    var maxIn = ProductionSlots.MaxInputs(recipe.typeOfRecipe);
-                    var maxOut = ProductionSlots.MaxOutputs(recipe.typeOfRecipe);
-                    if (inputs > maxIn || outputs > maxOut)
+                    var ports = ProductionPorts.For(recipe.typeOfRecipe);
+                    var needed = new ProductionPorts(recipe.itemInput.Count, recipe.fluidInput.Count, recipe.itemOutput.Count, recipe.fluidOutput.Count);
+                    if (needed.ItemInputs > ports.ItemInputs || needed.FluidInputs > ports.FluidInputs
+                        || needed.ItemOutputs > ports.ItemOutputs || needed.FluidOutputs > ports.FluidOutputs)
                     {
-                        Add(entry, $"has {inputs} inputs and {outputs} outputs; a {recipe.typeOfRecipe} takes at most {maxIn} and gives at most {maxOut}");
+                        Add(entry, $"needs {Ports(needed)}; a {recipe.typeOfRecipe} has {Ports(ports)}");
                     }
                 }
             }
         }
+
+        private static string Ports(ProductionPorts p) =>
+            $"{p.ItemInputs} item and {p.FluidInputs} fluid inputs, {p.ItemOutputs} item and {p.FluidOutputs} fluid outputs";
 
         public void Categories()
         {

@@ -6,7 +6,9 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
 using Velmarch.Game.Ui.BuildingInfo;
 using Velmarch.Game.Ui.Research;
+using Velmarch.Game.Buildings.Templates;
 using Velmarch.Game.World;
+using Velmarch.Game.World.Templates;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Scenes;
@@ -41,6 +43,39 @@ public static class GameBoot
         BuildModeSetup.Install(runtime);
         BuildingPanels.Install(runtime);
         GameScenes.Register(runtime);
+    }
+
+    /// <summary>
+    /// Every template key the catalogue names must be one the game registers; a misspelt model key would
+    /// otherwise start the program and fail only when a player places that building or a world grows that
+    /// tree. Throws <see cref="ContentLoadException"/> naming each unknown key.
+    /// </summary>
+    public static void CheckTemplateKeys(CatalogueAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        // A throwaway runtime: the factories are only registered here, never run.
+        using var scratch = new GameRuntime();
+        var registry = scratch.Templates;
+        RegisterTemplates(registry);
+        var problems = new List<ContentProblem>();
+        foreach (var (entry, field, key) in asset.TemplateKeys())
+        {
+            if (!registry.Contains(key))
+            {
+                problems.Add(new ContentProblem(asset.CataloguePath, entry, $"{field} \"{key}\" is not a template the game knows"));
+            }
+        }
+        if (problems.Count > 0)
+        {
+            throw new ContentLoadException(problems);
+        }
+    }
+
+    /// <summary>Every template the game registers, into one registry.</summary>
+    public static void RegisterTemplates(TemplateRegistry registry)
+    {
+        WorldTemplates.Register(registry);
+        BuildingTemplates.Register(registry);
     }
 
     /// <summary>The content version of a version text major.minor.patch: minor + 2 × major; 0 if it cannot be read.</summary>

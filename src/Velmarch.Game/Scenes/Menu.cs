@@ -86,6 +86,8 @@ public sealed class Menu : Component
         }
         box?.CloseLoading();
         ShowPendingLoadProblem();
+        CheckDataOnline();
+        UIEmail.Instance()?.OfferOutbox();
     }
 
     // ---- start steps ---------------------------------------------------------------------------
@@ -374,6 +376,13 @@ public sealed class Menu : Component
 
     public void ExitBtn() => Runtime.RequestQuit();
 
+    /// <summary>The first-start offer to look for a cloud copy of the slots.</summary>
+    public void CheckDataOnline() => UICloud.Instance()?.CheckDataOnline();
+
+    public void CloudBtn() => UICloud.Instance()?.OpenCloseCloudWindow(true);
+
+    public void ReportBugBtn() => UIEmail.Instance()?.OpenCloseEmailPanel(true);
+
     public void DisableAllPanels()
     {
         Utilities.DisablePanel(playPanel);
@@ -442,6 +451,8 @@ public sealed class Menu : Component
         quitButton.Tooltip = db.GetLocaleText(TextIds.MenuQuitTip);
         quitButton.OnClick.Add(ExitBtn);
 
+        MenuServiceButtons(db);
+
         gameVersionText = PanelStyle.Label(panel, "Version", "v" + applicationVersion, 30f);
         gameVersionText.Place(UiAnchor.BottomRight, new Vector2(-32f, -24f), new Vector2(400f, 44f));
         gameVersionText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Middle);
@@ -476,6 +487,17 @@ public sealed class Menu : Component
         BackButton(newPlayPanel);
         BackButton(continuePlayPanel);
         DisableAllPanels();
+    }
+
+    /// <summary>The cloud copy and the problem report, in the corner away from the play buttons.</summary>
+    private void MenuServiceButtons(Database db)
+    {
+        var cloud = PanelStyle.Button(panel, "Cloud", db.GetLocaleText(TextIds.CloudTitle), UiAnchor.BottomLeft, new Vector2(32f, -24f), new Vector2(300f, 72f));
+        cloud.Tooltip = db.GetLocaleText(TextIds.CloudMenuTip);
+        cloud.OnClick.Add(CloudBtn);
+        var report = PanelStyle.Button(panel, "ReportBug", db.GetLocaleText(TextIds.ReportTitle), UiAnchor.BottomLeft, new Vector2(348f, -24f), new Vector2(340f, 72f));
+        report.Tooltip = db.GetLocaleText(TextIds.ReportMenuTip);
+        report.OnClick.Add(ReportBugBtn);
     }
 
     private static UiGroup Page(UiElement card, string name, string title)

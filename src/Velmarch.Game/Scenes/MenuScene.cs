@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmarch.Game.Ui;
+using Velmarch.Game.Ui.Menu;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 
@@ -13,6 +14,9 @@ public static class MenuScene
         ArgumentNullException.ThrowIfNull(context);
         context.Scene.Lighting.SkyColor = new Color(0.06f, 0.07f, 0.09f);
         new SceneObject(nameof(Menu)).AddComponent<Menu>();
+        new SceneObject(nameof(SaveLoadData)).AddComponent<SaveLoadData>();
+        UICloud.Create();
+        UIEmail.Create();
         UIMessageBox.Create();
         context.ReportProgress(1f);
         yield break;

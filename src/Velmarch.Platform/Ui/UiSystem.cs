@@ -615,7 +615,11 @@ public sealed class UiSystem
         {
             return;
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.GetKeyDown(Key.Enter) && field.Multiline)
+        {
+            field.Insert('\n');
+        }
+        else if (input.GetKeyDown(Key.Enter))
         {
             Focus(null);
             return;
@@ -623,7 +627,7 @@ public sealed class UiSystem
         if (input.GetKeyDown(Key.Escape))
         {
             focused = null;
-            EndEdit(field, true);
+            EndEdit(field, !field.Multiline);
             return;
         }
         if (input.GetKeyDown(Key.Home))

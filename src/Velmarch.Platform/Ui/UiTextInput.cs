@@ -61,6 +61,18 @@ public class UiTextInput : UiSelectable
 
     public float FontSize { get; set; } = 28f;
 
+    /// <summary>
+    /// Several lines: Enter starts a new line instead of ending the edit, and Escape ends the edit
+    /// keeping the text, so a long text is never thrown away by one key.
+    /// </summary>
+    public bool Multiline { get; set; }
+
+    /// <summary>Shows a star for every character, for passwords; <see cref="Text"/> stays the real text.</summary>
+    public bool Masked { get; set; }
+
+    /// <summary>The text as drawn: masked or as typed.</summary>
+    public string DisplayText => Masked ? new string('*', text.Length) : text;
+
     /// <summary>Caret position as a character index.</summary>
     public int CaretPosition
     {
@@ -78,7 +90,7 @@ public class UiTextInput : UiSelectable
     /// <summary>Types one character as if from the keyboard; false when the filter or the limit refused it.</summary>
     public bool Insert(char c)
     {
-        if (char.IsControl(c) || char.IsSurrogate(c))
+        if ((char.IsControl(c) && !(Multiline && c == '\n')) || char.IsSurrogate(c))
         {
             return false;
         }
@@ -171,7 +183,7 @@ public class UiTextInput : UiSelectable
             {
                 break;
             }
-            if (char.IsControl(c))
+            if (char.IsControl(c) && !(Multiline && c == '\n'))
             {
                 continue;
             }

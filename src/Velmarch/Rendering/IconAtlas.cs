@@ -43,10 +43,17 @@ internal sealed class IconAtlas
             : null;
     }
 
-    /// <summary>Builds every thumbnail with the runtime's templates; models that fail to build are skipped.</summary>
-    public void Build(GameRuntime runtime, SceneRenderer sceneRenderer, TextWriter error)
+    /// <summary>
+    /// Builds every thumbnail in a throwaway runtime that <paramref name="install"/> prepares with the
+    /// game's catalogue and templates, so the models never enter the live world and its scene, physics
+    /// and renderers are left as they were.
+    /// </summary>
+    public void Build(Action<GameRuntime> install, SceneRenderer sceneRenderer)
     {
+        ArgumentNullException.ThrowIfNull(install);
         renderer = sceneRenderer;
+        using var runtime = new GameRuntime();
+        install(runtime);
         var db = Database.Instance();
         var keys = CollectKeys(db);
         foreach (var category in db.buildingCategories)
@@ -56,7 +63,6 @@ internal sealed class IconAtlas
                 aliases[category.image] = category.building[0].image;
             }
         }
-        var made = new List<SceneObject>();
         var index = 0;
         foreach (var key in keys)
         {
@@ -65,18 +71,8 @@ internal sealed class IconAtlas
             {
                 continue;
             }
-            var origin = new Vector3(-100000f - (index * Spacing), 0f, -100000f);
-            SceneObject model;
-            try
-            {
-                model = runtime.Templates.Instantiate(template, origin, Quaternion.Identity);
-            }
-            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException or NullReferenceException)
-            {
-                error.WriteLine($"No icon for {key}: {ex.Message}");
-                continue;
-            }
-            made.Add(model);
+            var origin = new Vector3(index * Spacing, 0f, 0f);
+            var model = runtime.Templates.Instantiate(template, origin, Quaternion.Identity);
             if (!TryFrame(model, out var centre, out var radius))
             {
                 continue;
@@ -84,7 +80,6 @@ internal sealed class IconAtlas
             var target = new RenderTarget("icon:" + key, IconSize, IconSize);
             targets[key] = target;
             var eye = new SceneObject("IconCamera:" + key);
-            made.Add(eye);
             var camera = eye.AddComponent<PlatformCamera>();
             camera.FieldOfView = 30f;
             camera.TargetTexture = target;
@@ -100,10 +95,6 @@ internal sealed class IconAtlas
         Raylib.BeginDrawing();
         sceneRenderer.Render(runtime);
         Raylib.EndDrawing();
-        foreach (var obj in made)
-        {
-            obj.Destroy();
-        }
     }
 
     private static List<string> CollectKeys(Database db)

@@ -40,6 +40,7 @@ internal sealed class UiPainter : IDisposable
     private RaylibTextMeasurer? measurer;
     private float scale = 1f;
     private float time;
+    private readonly List<(int Start, int Length)> wrapped = new();
     private long frame;
     private bool scissorOn;
     private (int X, int Y, int W, int H) scissor;
@@ -323,9 +324,14 @@ internal sealed class UiPainter : IDisposable
 
         const float pad = 14f;
         var inner = new UiRect(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - (2f * pad)), rect.Height);
+        if (field.Multiline)
+        {
+            DrawMultilineText(field, new UiRect(inner.X, rect.Y + 8f, inner.Width, MathF.Max(0f, rect.Height - 16f)), alpha);
+            return;
+        }
         var size = field.FontSize;
         var font = regular!;
-        var text = field.Text;
+        var text = field.DisplayText;
         var lineTop = rect.Center.Y - (size * UiFont.LineHeightFactor * 0.5f);
         var caretX = font.Measure(text.AsSpan(0, field.CaretPosition), size);
         var shift = field.IsFocused ? MathF.Max(0f, caretX - inner.Width + 2f) : 0f;
@@ -349,6 +355,85 @@ internal sealed class UiPainter : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(x, (rect.Center.Y * scale) - (h * 0.5f), MathF.Max(1.5f, 2f * scale), h), Rgba(UiTheme.Accent, alpha));
         }
         PopClip(previous);
+    }
+
+    /// <summary>
+    /// A text field of several lines: breaks at line ends and before a word that would pass the right
+    /// edge, and scrolls so the caret's line stays in view.
+    /// </summary>
+    private void DrawMultilineText(UiTextInput field, UiRect inner, float alpha)
+    {
+        var size = field.FontSize;
+        var font = regular!;
+        var text = field.DisplayText;
+        var lineHeight = size * UiFont.LineHeightFactor;
+        var previous = PushClip(inner);
+        if (text.Length == 0)
+        {
+            if (!string.IsNullOrEmpty(field.Placeholder))
+            {
+                font.DrawLine(field.Placeholder, new Vector2(inner.X * scale, inner.Y * scale), size * scale, Rgba(UiTheme.TextMuted.WithAlpha(0.8f), alpha));
+            }
+        }
+        wrapped.Clear();
+        BreakLines(text, font, size, inner.Width, wrapped);
+        var caret = field.CaretPosition;
+        var caretLine = wrapped.Count - 1;
+        for (var i = 0; i < wrapped.Count; i++)
+        {
+            if (caret <= wrapped[i].Start + wrapped[i].Length)
+            {
+                caretLine = i;
+                break;
+            }
+        }
+        var visible = Math.Max(1, (int)(inner.Height / lineHeight));
+        var first = field.IsFocused ? Math.Max(0, caretLine - visible + 1) : 0;
+        for (var i = first; i < wrapped.Count && i < first + visible; i++)
+        {
+            var (start, length) = wrapped[i];
+            var y = inner.Y + ((i - first) * lineHeight);
+            font.DrawLine(text.AsSpan(start, length), new Vector2(inner.X * scale, y * scale), size * scale, Rgba(UiTheme.Text, alpha));
+        }
+        if (field.IsFocused && (time % 1.06f) < 0.53f && caretLine >= first)
+        {
+            var (start, _) = wrapped[caretLine];
+            var x = (inner.X + font.Measure(text.AsSpan(start, Math.Max(0, caret - start)), size)) * scale;
+            var y = inner.Y + ((caretLine - first) * lineHeight) + (lineHeight * 0.5f);
+            var h = size * 1.1f * scale;
+            Raylib.DrawRectangleRec(new Rectangle(x, (y * scale) - (h * 0.5f), MathF.Max(1.5f, 2f * scale), h), Rgba(UiTheme.Accent, alpha));
+        }
+        PopClip(previous);
+    }
+
+    private static void BreakLines(string text, UiFont font, float size, float width, List<(int Start, int Length)> lines)
+    {
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            var stop = end < 0 ? text.Length : end;
+            // Greedy: the longest run that fits, broken after the last space when there is one.
+            var lineStart = start;
+            while (font.Measure(text.AsSpan(lineStart, stop - lineStart), size) > width && stop - lineStart > 1)
+            {
+                var fit = lineStart + 1;
+                while (fit < stop && font.Measure(text.AsSpan(lineStart, fit + 1 - lineStart), size) <= width)
+                {
+                    fit++;
+                }
+                var space = text.LastIndexOf(' ', fit - 1, fit - lineStart);
+                var breakAt = space > lineStart ? space + 1 : fit;
+                lines.Add((lineStart, breakAt - lineStart));
+                lineStart = breakAt;
+            }
+            lines.Add((lineStart, stop - lineStart));
+            if (end < 0)
+            {
+                break;
+            }
+            start = end + 1;
+        }
     }
 
     private void DrawScrollbar(UiScrollList list, float alpha)

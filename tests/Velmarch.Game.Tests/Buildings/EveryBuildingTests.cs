@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.World;
 using Velmarch.Platform.Rendering;
@@ -24,6 +25,41 @@ public sealed class EveryBuildingTests
             }
         }
         return sum;
+    }
+
+    [Fact]
+    public void EveryProductionBuildingHasThePortsOfItsKindAndEveryRecipeOfTheKindFits()
+    {
+        using var world = new BuildingWorld();
+        var db = world.Game.Db;
+        var checkedKinds = 0;
+        for (var c = 0; c < db.buildingCategories.Count; c++)
+        {
+            var list = db.buildingCategories[c].building;
+            for (var b = 0; b < list.Count; b++)
+            {
+                if (list[b].typeOfRecipe == TypeOfRecipes.None)
+                {
+                    continue;
+                }
+                var kind = list[b].typeOfRecipe;
+                var ports = ProductionPorts.For(kind);
+                var storage = BuildingPlacement.Spawn(c, b, new Vector3(checkedKinds * 8f, 0f, 0f), 0f)!.GetComponent<BuildingStorage>()!;
+                Assert.Equal(ports, new ProductionPorts(storage.inputItemList.Count, storage.inputFluidList.Count, storage.outputItemList.Count, storage.outputFluidList.Count));
+                foreach (var recipe in db.buildingRecipes)
+                {
+                    if (recipe.typeOfRecipe == kind)
+                    {
+                        Assert.InRange(recipe.itemInput.Count, 0, ports.ItemInputs);
+                        Assert.InRange(recipe.fluidInput.Count, 0, ports.FluidInputs);
+                        Assert.InRange(recipe.itemOutput.Count, 0, ports.ItemOutputs);
+                        Assert.InRange(recipe.fluidOutput.Count, 0, ports.FluidOutputs);
+                    }
+                }
+                checkedKinds++;
+            }
+        }
+        Assert.Equal(8, checkedKinds);
     }
 
     [Fact]

@@ -184,6 +184,29 @@ public sealed class UiControlTests
         Assert.Equal(["seed1", "seed1"], ends);
     }
 
+    [Theory]
+    [InlineData(false, "onetwo", "one")]
+    [InlineData(true, "one\ntwo", "one\ntwo")]
+    public void OnlyAFieldOfSeveralLinesTakesEnterAsANewLineAndKeepsItsTextOnEscape(bool multiline, string afterEnter, string afterEscape)
+    {
+        var rig = new UiRig();
+        var field = rig.Root.AddChild(UiRig.At(new UiTextInput { Multiline = multiline }, 0, 0, 400, 200));
+
+        rig.Click(field);
+        rig.Type("one");
+        rig.Key(Key.Enter);
+        Assert.Equal(multiline, field.IsFocused);
+        field.Focus();
+        rig.Type("two");
+        Assert.Equal(afterEnter, field.Text);
+        rig.Key(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(multiline ? afterEnter : afterEscape, field.Text);
+        // Text set by code keeps its line breaks only where the field has several lines.
+        field.Text = "a\r\nb";
+        Assert.Equal(multiline ? "a\nb" : "ab", field.Text);
+    }
+
     [Fact]
     public void HeldBackspaceRepeatsAfterADelay()
     {

@@ -6,8 +6,7 @@ using Velmarch.Platform.Scene;
 namespace Velmarch.Game.Buildings.Templates;
 
 /// <summary>
-/// The production buildings. Each has as many item and fluid ports of each direction as the largest
-/// recipe of its kind needs, and a shape of its own: a gantry press, a domed assembler, a chimney
+/// The production buildings. Each has the ports its kind's <see cref="ProductionPorts"/> names, and a shape of its own: a gantry press, a domed assembler, a chimney
 /// furnace, a twin-stack alloy furnace, a column refinery, a round mixing vat, a finned solidifier and
 /// a sawtooth-roofed assembly hall.
 /// </summary>
@@ -30,66 +29,58 @@ internal static class ProductionTemplates
         registry.Register(PartAssembler, static root => Build(root, new MachineLayout(new Vector3(3f, 2f, 3f), PartAssemblerBody, PartAssemblerDetail, Palette.ProductionTint)
         {
             Recipe = TypeOfRecipes.PartAssembler,
-            ItemInputs = 1,
-            ItemOutputs = 1,
         }));
         registry.Register(SmallAssembler, static root => Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), SmallAssemblerBody, SmallAssemblerDetail, Palette.ProductionTint)
         {
             Recipe = TypeOfRecipes.SmallAssembler,
-            ItemInputs = 3,
-            FluidInputs = 1,
-            ItemOutputs = 1,
         }));
         registry.Register(Furnace, static root => Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), FurnaceBody, FurnaceDetail, Palette.FurnaceTint)
         {
             Recipe = TypeOfRecipes.Furnace,
-            ItemInputs = 1,
-            ItemOutputs = 1,
             Smoke = [new Vector3(0.6f, 3.1f, 0.6f)],
             SmokeColor = Smoke,
         }));
         registry.Register(AlloyFurnace, static root => Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), AlloyFurnaceBody, AlloyFurnaceDetail, Palette.FurnaceTint)
         {
             Recipe = TypeOfRecipes.AlloyFurnace,
-            ItemInputs = 2,
-            ItemOutputs = 1,
             Smoke = [new Vector3(-0.8f, 3.1f, -0.7f), new Vector3(0.8f, 3.1f, -0.7f)],
             SmokeColor = Smoke,
         }));
         registry.Register(Refinery, static root => Build(root, new MachineLayout(new Vector3(5f, 5f, 5f), RefineryBody, RefineryDetail, Palette.ChemistryTint)
         {
             Recipe = TypeOfRecipes.Refinery,
-            FluidInputs = 1,
-            ItemOutputs = 1,
-            FluidOutputs = 2,
             Smoke = [new Vector3(-1f, 5f, -1f)],
             SmokeColor = Steam,
         }));
         registry.Register(Mixer, static root => Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), MixerBody, MixerDetail, Palette.ChemistryTint)
         {
             Recipe = TypeOfRecipes.Mixer,
-            ItemInputs = 1,
-            FluidInputs = 2,
-            FluidOutputs = 1,
         }));
         registry.Register(Solidifier, static root => Build(root, new MachineLayout(new Vector3(3f, 3f, 3f), SolidifierBody, SolidifierDetail, Palette.ChemistryTint)
         {
             Recipe = TypeOfRecipes.Solidifier,
-            ItemInputs = 1,
-            FluidInputs = 1,
-            ItemOutputs = 1,
             Smoke = [new Vector3(0f, 2.5f, 0f)],
             SmokeColor = Steam,
         }));
         registry.Register(LargeAssembler, static root => Build(root, new MachineLayout(new Vector3(5f, 4f, 5f), LargeAssemblerBody, LargeAssemblerDetail, Palette.ProductionTint)
         {
             Recipe = TypeOfRecipes.LargeAssembler,
-            ItemInputs = 5,
-            ItemOutputs = 1,
         }));
     }
 
-    private static void Build(SceneObject root, MachineLayout layout) => MachineHookup.Production(MachineTemplates.Build(root, layout with { NeedElectricity = true }, out _));
+    private static void Build(SceneObject root, MachineLayout layout)
+    {
+        var ports = ProductionPorts.For(layout.Recipe);
+        var full = layout with
+        {
+            NeedElectricity = true,
+            ItemInputs = ports.ItemInputs,
+            FluidInputs = ports.FluidInputs,
+            ItemOutputs = ports.ItemOutputs,
+            FluidOutputs = ports.FluidOutputs,
+        };
+        MachineHookup.Production(MachineTemplates.Build(root, full, out _));
+    }
 
     private static Mesh PartAssemblerBody => BuildingMeshes.Current.Get("production/part-assembler", static b =>
     {

@@ -343,6 +343,58 @@ public static class TextIds
     public const int ClearFor = 2118;
     public const int FirstHourLast = 2118;
 
+    // ---- cloud copy and problem report ----
+    public const int CloudWindowHint = 2700;
+    public const int CloudTargetFolder = 2701;
+    public const int CloudTargetWebDav = 2702;
+    public const int CloudFolderLabel = 2703;
+    public const int CloudUrlLabel = 2704;
+    public const int CloudUserLabel = 2705;
+    public const int CloudPasswordLabel = 2706;
+    public const int CloudPasswordKept = 2707;
+    public const int CloudUpload = 2708;
+    public const int CloudDownload = 2709;
+    public const int CloudClose = 2710;
+    public const int CloudNotChosen = 2711;
+    public const int CloudBackupOf = 2712;
+    public const int CloudSlotSaved = 2713;
+    public const int CloudSlotEmpty = 2714;
+    public const int CloudDownloadDone = 2715;
+    public const int CloudDownloadNoWorld = 2716;
+    public const int CloudUnusable = 2717;
+    public const int CloudMenuTip = 2718;
+    public const int CloudStatusFolder = 2719;
+    public const int CloudStatusWebDav = 2720;
+    public const int CloudStatusNone = 2721;
+    public const int CloudUploadTip = 2722;
+    public const int CloudDownloadTip = 2723;
+    public const int CloudPasswordNote = 2724;
+    public const int CloudUnknownDate = 2725;
+    public const int CloudFolderNote = 2726;
+    public const int CloudFolderMissing = 2727;
+    public const int ReportTitle = 2740;
+    public const int ReportAddressLabel = 2741;
+    public const int ReportSubjectLabel = 2742;
+    public const int ReportBodyLabel = 2743;
+    public const int ReportAttachLog = 2744;
+    public const int ReportAttachWorld = 2745;
+    public const int ReportSend = 2746;
+    public const int ReportSending = 2747;
+    public const int ReportLineBreak = 2748;
+    public const int ReportNoAccountTitle = 2749;
+    public const int ReportSavedAsFile = 2750;
+    public const int ReportFailedTitle = 2751;
+    public const int ReportFailedMessage = 2752;
+    public const int ReportOutboxTitle = 2753;
+    public const int ReportOutboxMessage = 2754;
+    public const int ReportOutboxDone = 2755;
+    public const int ReportMenuTip = 2756;
+    public const int ReportNoAccountNote = 2757;
+    public const int ReportNoWorld = 2758;
+    public const int ReportSendTip = 2759;
+    public const int CloudReportFirst = 2700;
+    public const int CloudReportLast = 2759;
+
     /// <summary>Every cited id, ascending.</summary>
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
@@ -359,6 +411,9 @@ public static class TextIds
         HoverDepositLeft or HoverClearing or HoverParcelPrice or ClearFor => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
+        CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
+        ReportOutboxDone => 2,
+        CloudSlotSaved => 3,
         _ => 0,
     };
 
@@ -389,6 +444,7 @@ public static class TextIds
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddRange(ids, FirstHourFirst, FirstHourLast);
+        AddCloudAndReportTexts(ids);
         return ids.ToArray();
     }
 
@@ -398,5 +454,11 @@ public static class TextIds
         {
             ids.Add(id);
         }
+    }
+
+    private static void AddCloudAndReportTexts(List<int> ids)
+    {
+        AddRange(ids, CloudWindowHint, CloudFolderMissing);
+        AddRange(ids, ReportTitle, CloudReportLast);
     }
 }
