@@ -156,6 +156,9 @@ public sealed class BuildingSystemTests
         Assert.True(corner.modelL1!.ActiveSelf || corner.modelL2!.ActiveSelf);
         Assert.All(chain.Skip(firstLeg + 1).SkipLast(1), c => Assert.True(c.modelI!.ActiveSelf));
         Assert.Equal((ConveyorPos.Back, ConveyorPos.Front), (chain[0].conveyorPos, chain[^1].conveyorPos));
+        // Only the end that hands its items to nothing is marked.
+        Assert.True(chain[^1].endMark!.ActiveSelf);
+        Assert.All(chain.SkipLast(1), c => Assert.False(c.endMark!.ActiveSelf));
     }
 
     [Fact]

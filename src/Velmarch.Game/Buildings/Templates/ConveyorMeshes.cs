@@ -26,6 +26,10 @@ internal static class ConveyorMeshes
 
     public static Mesh BeltL2 => BuildingMeshes.Current.Get("conveyor/belt-l2", static b => TurnBelt(b, mirrored: true));
 
+    /// <summary>A red bar across the exit edge, shown on a belt end that hands its items to nothing.</summary>
+    public static Mesh EndMark => BuildingMeshes.Current.Get("conveyor/end-mark", static b =>
+        Shapes.Block(b, new Vector3(-0.42f, RailTop, 0.4f), new Vector3(0.42f, RailTop + 0.16f, 0.5f), Palette.Red));
+
     /// <summary>The belt of a building port: frame and belt in one fixed-colour mesh.</summary>
     public static Mesh PortBelt => BuildingMeshes.Current.Get("conveyor/port", static b =>
     {
