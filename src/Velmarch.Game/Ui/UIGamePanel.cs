@@ -1004,6 +1004,8 @@ public sealed class UIGamePanel : Component
         }
         var kind = selected.IsAlive() ? selected!.GetComponent<BuildingMain>()?.CatalogueBuilding?.typeOfBuildingControls : null;
         ChangeBuildingControls(kind ?? TypeOfBuildingControls.Full);
+        // A selected building shows the grid with it: its ports and, for a generator, its supply area.
+        SetGrid(true);
     }
 
     // ---- height, colour, modes ---------------------------------------------------------------------

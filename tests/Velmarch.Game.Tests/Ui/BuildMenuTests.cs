@@ -385,9 +385,11 @@ public sealed class BuildMenuTests
         Assert.False(panel.buildingControlsRotate.IsShown);
         Assert.True(panel.controls.moveButton.ActiveSelf);
         Assert.Equal(BuildControls.BuildingDeleteIcon, panel.controls.CancelIcon);
+        Assert.True(world.Global.isShowingGrid);
 
         panel.CancelBtn();
         world.Frame();
+        Assert.False(world.Global.isShowingGrid);
         Assert.False(miner.IsAlive());
         Assert.Equal(money + 500f, world.Global.currentMoney);
         Assert.Equal(Stage.None, world.Global.stage);

@@ -108,7 +108,32 @@ internal static class ElectricityTemplates
         area.Tag = tag;
         var collider = TemplateKit.Collider(area, new Vector3(0f, 0.5f, 0f), new Vector3(side, 2f, side));
         collider.Enabled = false;
+        // The edge of the supply area, drawn with the placement grid (while anything is placed or this
+        // building is selected): one copy for each level's grid, the other hidden by the ground.
+        ReachFrame(area, "ReachSurface", Layers.Of("Grid"), side);
+        ReachFrame(area, "ReachUnderGround", Layers.Of("GridUnderGround"), side);
     }
+
+    private static void ReachFrame(SceneObject area, string name, int layer, float side)
+    {
+        var frame = TemplateKit.Child(area, name);
+        frame.Layer = layer;
+        var renderer = frame.AddComponent<MeshRenderer>();
+        renderer.Mesh = ReachMesh(side);
+        renderer.ShadowCaster = false;
+    }
+
+    private static Mesh ReachMesh(float side) => BuildingMeshes.Current.Get("power/reach-" + side.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        var h = side * 0.5f;
+        const float w = 0.12f;
+        const float y0 = 0.02f;
+        const float y1 = 0.08f;
+        Shapes.Block(b, new Vector3(-h, y0, -h), new Vector3(h, y1, -h + w), Palette.Hazard);
+        Shapes.Block(b, new Vector3(-h, y0, h - w), new Vector3(h, y1, h), Palette.Hazard);
+        Shapes.Block(b, new Vector3(-h, y0, -h), new Vector3(-h + w, y1, h), Palette.Hazard);
+        Shapes.Block(b, new Vector3(h - w, y0, -h), new Vector3(h, y1, h), Palette.Hazard);
+    });
 
     /// <summary>What other poles find when they look for poles in reach.</summary>
     private static void PoleContact(SceneObject root, float height)
