@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmarch.Game.Buildings;
+using Velmarch.Game.Buildings.Templates;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Transport;
@@ -43,8 +44,13 @@ public sealed class BuildingSystem : Component, IPointerGesture
     private readonly List<RaycastHit> occupiedHits = new();
     private readonly List<ConveyorPos> legRoles = new();
     private readonly List<bool> legPlaceable = new();
+    private static readonly Color FootprintFree = new(0.3f, 0.85f, 0.35f);
+    private static readonly Color FootprintBlocked = new(0.95f, 0.25f, 0.2f);
+
     private SceneObject? ghost;
     private Vector3 ghostTile;
+    private SceneObject? footprint;
+    private MeshRenderer? footprintRenderer;
     private bool legChosen;
     private bool firstLegAlongX;
 
@@ -309,6 +315,27 @@ public sealed class BuildingSystem : Component, IPointerGesture
             global.rotation = heading;
             main.OnMove();
         }
+        ShowFootprint(main, global.isUnderGround);
+    }
+
+    // Under the ghost its footprint lies on the grid, green where it may stand and red where not.
+    private void ShowFootprint(BuildingMain main, bool underGround)
+    {
+        if (!footprint.IsAlive())
+        {
+            footprint = new SceneObject("GhostFootprint");
+            footprintRenderer = footprint.AddComponent<MeshRenderer>();
+            footprintRenderer.Mesh = BuildingMeshes.Current.Get("ghost/footprint", static b =>
+                Shapes.Block(b, new Vector3(-0.5f, 0.01f, -0.5f), new Vector3(0.5f, 0.04f, 0.5f), Color.White));
+            footprintRenderer.ShadowCaster = false;
+        }
+        footprint!.SetActive(true);
+        footprint.Layer = Layers.Of(underGround ? "GridUnderGround" : "Grid");
+        var turned = MathF.Abs(MathF.Sin(Headings.Of(main.SceneObject) * (MathF.PI / 180f))) > 0.5f;
+        var size = main.size;
+        footprint.LocalScale = new Vector3(turned ? size.Z : size.X, 1f, turned ? size.X : size.Z);
+        footprint.Position = main.SceneObject.Position;
+        footprintRenderer!.Color = main.canBePlaced ? FootprintFree : FootprintBlocked;
     }
 
     // A click puts the ghost down where it may stand; on a bad spot it stays in hand and says why.
@@ -326,6 +353,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
         }
         var placed = ghost;
         ghost = null;
+        HideFootprint();
         global.SelectBuilding(Stage.Select, -1, -1, placed);
     }
 
@@ -345,6 +373,15 @@ public sealed class BuildingSystem : Component, IPointerGesture
             ghost!.Destroy();
         }
         ghost = null;
+        HideFootprint();
+    }
+
+    private void HideFootprint()
+    {
+        if (footprint.IsAlive() && footprint!.ActiveSelf)
+        {
+            footprint.SetActive(false);
+        }
     }
 
     // ---- line preview ------------------------------------------------------------------------------
