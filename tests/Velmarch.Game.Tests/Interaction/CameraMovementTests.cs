@@ -164,6 +164,25 @@ public sealed class CameraMovementTests
     }
 
     [Fact]
+    public void TheTiltButtonSwitchesTheStoredZoomAndTurnChoice()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        var map = MapView.Instance()!;
+        Assert.True(map.isCameraRotateDisabled);
+
+        map.CameraRotateDisableBtn();
+        Assert.Equal(1, world.Runtime.Settings.GetInt(CameraMovement.ZoomRotateKey, 0));
+        Wheel(world, 1f);
+        Assert.Equal(camera.rotateSpeed, camera.cameraRotatePivot!.LocalEulerAngles.Y, 3);
+
+        map.CameraRotateDisableBtn();
+        Assert.Equal(0, world.Runtime.Settings.GetInt(CameraMovement.ZoomRotateKey, 1));
+        Wheel(world, 1f);
+        Assert.Equal(camera.rotateSpeed, camera.cameraRotatePivot.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
     public void ZoomStaysInTheRangeOfTheCameraInUse()
     {
         using var world = new WorldGame();
