@@ -45,6 +45,9 @@ public sealed class DragAndDrop : Component
     private readonly List<RaycastHit> hits = new();
     private Vector3 checkedPos;
     private bool hasChecked;
+    private bool placingPress;
+    private bool confirmOnRelease;
+    private Vector3 pressPosition;
     private MapView? mapView;
     private CameraMovement? cameraRig;
 
@@ -91,6 +94,9 @@ public sealed class DragAndDrop : Component
         currentPos = target.Position;
         hasChecked = false;
         isDragging = true;
+        // The press that put it down is not the click that confirms it.
+        placingPress = true;
+        confirmOnRelease = false;
     }
 
     public void ChangeDragBuilding(bool canDrag)
@@ -203,6 +209,9 @@ public sealed class DragAndDrop : Component
             {
                 currentPos = getTarget.Position;
                 isDragging = true;
+                // A new building in hand, clicked again where it lies, is confirmed there.
+                confirmOnRelease = picked.isCreating && !placingPress;
+                pressPosition = getTarget.Position;
             }
             return;
         }
@@ -220,12 +229,20 @@ public sealed class DragAndDrop : Component
     {
         var global = GameGlobal.Instance();
         var target = getTarget;
+        var confirm = false;
         if (target.IsAlive() && canDrag && isDragging && global is not null && ReferenceEquals(target, global.pickedBuilding.selectedBuilding))
         {
             target!.Position = new Vector3(PointerInput.Round(currentPos.X), PointerInput.Round(currentPos.Y), PointerInput.Round(currentPos.Z));
             CheckIfMoved(target);
+            confirm = confirmOnRelease && Vector3.Distance(target.Position, pressPosition) < CheckTolerance;
         }
         isDragging = false;
+        placingPress = false;
+        confirmOnRelease = false;
+        if (confirm)
+        {
+            UIGamePanel.Instance()?.ConfirmBtn();
+        }
     }
 
     private void Glide()

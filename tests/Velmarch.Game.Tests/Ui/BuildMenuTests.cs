@@ -291,6 +291,23 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
+    public void ASecondClickOnTheBuildingJustPutDownConfirmsIt()
+    {
+        using var world = new BuildWorld();
+        var money = world.Global.currentMoney;
+        world.Pick(Extraction, Miner);
+        var at = new Vector3(-4f, 0f, -4f);
+        world.Pointer(at, false);
+        world.Pointer(at, true);
+        world.Pointer(at, false);
+        Assert.Equal((Stage.Select, money), (world.Global.stage, world.Global.currentMoney));
+
+        world.Pointer(at, true);
+        world.Pointer(at, false);
+        Assert.Equal((Stage.None, money - 500f), (world.Global.stage, world.Global.currentMoney));
+    }
+
+    [Fact]
     public void COverABuildingPicksItsKindAndOverTheGroundDoesNothing()
     {
         using var world = new BuildWorld();
