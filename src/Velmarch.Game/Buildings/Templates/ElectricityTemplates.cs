@@ -75,8 +75,34 @@ internal static class ElectricityTemplates
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         BindPillar(main);
         MachineHookup.Pole(main, ElectricPoleType.pole);
+        ReachRings(root, Buildings.ElectricPole.PoleReach);
         TemplateKit.Finish(root, main, body);
     }
+
+    // How far a pole reaches other poles (a substation: the buildings it feeds), as a ring on the grid.
+    private static void ReachRings(SceneObject root, float radius)
+    {
+        foreach (var (name, layer) in new[] { ("ReachSurface", "Grid"), ("ReachUnderGround", "GridUnderGround") })
+        {
+            var ring = TemplateKit.Child(root, name);
+            ring.Layer = Layers.Of(layer);
+            var renderer = ring.AddComponent<MeshRenderer>();
+            renderer.Mesh = RingMesh(radius);
+            renderer.ShadowCaster = false;
+        }
+    }
+
+    private static Mesh RingMesh(float radius) => BuildingMeshes.Current.Get("power/ring-" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        const int Segments = 48;
+        var half = radius * MathF.Tan(MathF.PI / Segments);
+        for (var i = 0; i < Segments; i++)
+        {
+            var angle = i * 2f * MathF.PI / Segments;
+            Shapes.With(b, Matrix4x4.CreateTranslation(0f, 0f, radius) * Matrix4x4.CreateRotationY(angle), m =>
+                Shapes.Block(m, new Vector3(-half, 0.02f, -0.06f), new Vector3(half, 0.08f, 0.06f), Palette.PowerTint));
+        }
+    });
 
     private static void BuildSubstation(SceneObject root)
     {
@@ -90,6 +116,7 @@ internal static class ElectricityTemplates
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         BindPillar(main);
         MachineHookup.Pole(main, ElectricPoleType.SubStation);
+        ReachRings(root, Buildings.ElectricPole.SubstationReach);
         TemplateKit.Finish(root, main, body);
     }
 
