@@ -44,6 +44,7 @@ internal static class ElectricityTemplates
         BindPillar(main);
         MachineHookup.Generator(main, GeneratorSupplySize);
         TemplateKit.Finish(root, main, body);
+        ShowReachWhenBuilt(root, main);
     }
 
     /// <summary>Children in a fixed order: the fifth (index 4) is the supply area.</summary>
@@ -61,6 +62,7 @@ internal static class ElectricityTemplates
         main.onCanBePlacedEvents += main.CheckDistanceWindTurbine;
         MachineHookup.Generator(main, WindTurbineSupplySize);
         TemplateKit.Finish(root, main, body);
+        ShowReachWhenBuilt(root, main);
     }
 
     private static void BuildPole(SceneObject root)
@@ -75,8 +77,33 @@ internal static class ElectricityTemplates
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         BindPillar(main);
         MachineHookup.Pole(main, ElectricPoleType.pole);
-        ReachRings(root, Buildings.ElectricPole.PoleReach);
         TemplateKit.Finish(root, main, body);
+        ReachRings(root, Buildings.ElectricPole.PoleReach);
+        ShowReachWhenBuilt(root, main);
+    }
+
+    // The reach is drawn for buildings in the world only, never on a menu icon made from the model.
+    private static void ShowReachWhenBuilt(SceneObject root, BuildingMain main)
+    {
+        var reach = new List<MeshRenderer>();
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.SceneObject.Name.StartsWith("Reach", StringComparison.Ordinal))
+            {
+                renderer.Enabled = false;
+                reach.Add(renderer);
+            }
+        }
+        void Show()
+        {
+            foreach (var renderer in reach)
+            {
+                renderer.Enabled = true;
+            }
+        }
+        main.onSelectMoveEvents += Show;
+        main.onConfirmEvents += Show;
+        main.onLoadStage1Events += Show;
     }
 
     // How far a pole reaches other poles (a substation: the buildings it feeds), as a ring on the grid.
@@ -116,8 +143,9 @@ internal static class ElectricityTemplates
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         BindPillar(main);
         MachineHookup.Pole(main, ElectricPoleType.SubStation);
-        ReachRings(root, Buildings.ElectricPole.SubstationReach);
         TemplateKit.Finish(root, main, body);
+        ReachRings(root, Buildings.ElectricPole.SubstationReach);
+        ShowReachWhenBuilt(root, main);
     }
 
     private static void BindPillar(BuildingMain main)
