@@ -204,7 +204,10 @@ public sealed class BuildingSystem : Component, IPointerGesture
         }
         var rail = building.typeOfBuilding == TypeOfBuilding.Rail;
         secondLegStart = LinePath.Build(startPos, point, firstLegAlongX, rail, lineTiles);
-        DropOccupiedEnds(hit.Point.Y);
+        if (!rail)
+        {
+            DropOccupiedEnds(hit.Point.Y);
+        }
         ClearPreview();
         for (var i = 0; i < lineTiles.Count; i++)
         {

@@ -5,7 +5,8 @@ namespace Velmarch.Game.Interaction;
 /// <summary>
 /// The tiles of a drawn line, from the press tile to the pointer tile, both included: straight when
 /// the two share a row or column, else an L whose first leg runs along the axis the drag first took
-/// and whose second leg starts on the corner tile. A rail keeps every third tile of a straight run.
+/// and whose second leg starts on the corner tile. A track (straight only) runs from the press tile
+/// up to the tile before the pointer's; its caller keeps every third tile.
 /// </summary>
 public static class LinePath
 {
@@ -33,10 +34,11 @@ public static class LinePath
         var stepZ = new Vector3(0f, 0f, MathF.Sign(b.Z - a.Z));
         if (straightOnly || dx == 0 || dz == 0)
         {
-            // Along the longer axis; a single tile faces where the last piece did (forward, +z).
+            // Along the longer axis; a single tile faces forward (+z). A track stops short of the
+            // pointer tile, where the next piece of track (a curve, a station) goes.
             var alongX = dx >= dz;
             var step = alongX ? stepX : stepZ;
-            var count = (alongX ? dx : dz) + 1;
+            var count = (alongX ? dx : dz) + (straightOnly ? 0 : 1);
             var heading = count == 1 ? 0f : HeadingOf(step);
             for (var i = 0; i < count; i++)
             {

@@ -19,6 +19,7 @@ public static class BuildingTemplates
         SellingTemplates.Register(registry);
         StorageTemplates.Register(registry);
         LogisticsTemplates.Register(registry);
+        RailTemplates.Register(registry);
         ItemTemplates.Register(registry);
     }
 }

@@ -5,20 +5,12 @@ using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings.Templates;
 
-/// <summary>
-/// Rail pieces (on the ground and raised), the train depot with its locomotive, and the pair of cargo
-/// rocket platforms. A rail piece's first child is its rail segment with the path anchors from its back
-/// end to its front end ("BezierPoints"); the rail network adds its component there.
-/// </summary>
+/// <summary>The pair of cargo rocket platforms. Rail pieces and the depot are in <see cref="RailTemplates"/>.</summary>
 internal static class LogisticsTemplates
 {
-    public const string Rail = "building/rail";
-    public const string RailRaised = "building/rail-raised";
-    public const string TrainDepot = "building/train-depot";
     public const string LaunchPad = "building/cargo-rocket-launch-pad";
     public const string LandingPad = "building/cargo-rocket-landing-pad";
 
-    public const string RailName = "Rail";
     public const string RocketName = "Rocket";
 
     /// <summary>Items a platform's cargo bay holds.</summary>
@@ -26,69 +18,8 @@ internal static class LogisticsTemplates
 
     public static void Register(TemplateRegistry registry)
     {
-        registry.Register(Rail, static root => BuildRail(root, raised: false));
-        registry.Register(RailRaised, static root => BuildRail(root, raised: true));
-        registry.Register(TrainDepot, BuildDepot);
         registry.Register(LaunchPad, static root => BuildPad(root, main: true));
         registry.Register(LandingPad, static root => BuildPad(root, main: false));
-    }
-
-    private static void BuildRail(SceneObject root, bool raised)
-    {
-        var size = new Vector3(3f, 1f, 3f);
-        var lift = raised ? TemplateKit.RaisedHeight : 0f;
-        var rail = RailSegment(root, new Vector3(0f, TemplateKit.BeltHeight + lift, 0f), 3f, 1);
-        var model = TemplateKit.Model(rail, "Track", Track, Palette.LogisticsTint);
-        var main = TemplateKit.Main(root, size, onGround: true, onUnderGround: false, offset: new Vector3(0f, lift, 0f), colliderHeight: 0.5f);
-        TemplateKit.Probes(root, main, size.X, size.Z);
-        TemplateKit.Signals(root, main, 0.5f + lift);
-        TemplateKit.Minimap(root, size.X, size.Z, Palette.LogisticsTint);
-        if (raised)
-        {
-            var pillar = TemplateKit.Pillar(root, TemplateKit.RaisedHeight, Vector3.Zero);
-            main.onCanBePlacedEvents += () =>
-            {
-                pillar.SetActive(true);
-                main.FindBuildingUnder();
-            };
-        }
-        TemplateKit.Finish(root, main, model);
-    }
-
-    /// <summary>The segment object of a rail: collider on the segment layer and the path anchors, three per tile-length.</summary>
-    private static SceneObject RailSegment(SceneObject parent, Vector3 at, float length, int segments)
-    {
-        var rail = TemplateKit.Child(parent, RailName, at);
-        rail.Layer = BuildingLayers.SegmentLayer;
-        TemplateKit.Collider(rail, Vector3.Zero, new Vector3(1f, 0.5f, length));
-        var anchors = TemplateKit.Child(rail, "BezierPoints");
-        var step = length / segments;
-        for (var s = 0; s < segments; s++)
-        {
-            var z0 = (-length * 0.5f) + (s * step);
-            TemplateKit.Child(anchors, "P0", new Vector3(0f, 0.15f, z0));
-            TemplateKit.Child(anchors, "P1", new Vector3(0f, 0.15f, z0 + (step * 0.5f)));
-            TemplateKit.Child(anchors, "P2", new Vector3(0f, 0.15f, z0 + step));
-        }
-        return rail;
-    }
-
-    private static void BuildDepot(SceneObject root)
-    {
-        var size = new Vector3(3f, 3f, 9f);
-        var body = TemplateKit.Model(root, "Body", DepotBody, Palette.LogisticsTint);
-        TemplateKit.Model(root, "Detail", DepotDetail, Color.White);
-        var rail = RailSegment(root, new Vector3(0f, TemplateKit.BeltHeight, 0f), 9f, 3);
-        TemplateKit.Model(rail, "Track", LongTrack, Color.White);
-        var train = TemplateKit.Child(rail, "Train", new Vector3(0f, -TemplateKit.BeltHeight, 1.5f));
-        TemplateKit.Model(train, "Locomotive", Locomotive, Color.White);
-        var wagon = TemplateKit.Child(rail, "Wagon", new Vector3(0f, -TemplateKit.BeltHeight, -2f));
-        TemplateKit.Model(wagon, "Wagon", Wagon, Color.White);
-        var main = TemplateKit.Main(root, size, onGround: true, onUnderGround: false);
-        TemplateKit.Probes(root, main, size.X, size.Z);
-        TemplateKit.Signals(root, main, size.Y);
-        TemplateKit.Minimap(root, size.X, size.Z, Palette.LogisticsTint);
-        TemplateKit.Finish(root, main, body);
     }
 
     /// <summary>
@@ -140,46 +71,6 @@ internal static class LogisticsTemplates
     }
 
     // ---- meshes ----------------------------------------------------------------------------------
-
-    private static void Rails(MeshBuilder b, float length, Color rail, Color sleeper)
-    {
-        var half = length * 0.5f;
-        var count = (int)MathF.Round(length / 0.6f);
-        for (var i = 0; i < count; i++)
-        {
-            var z = -half + ((i + 0.5f) * length / count);
-            Shapes.Block(b, new Vector3(-0.75f, -TemplateKit.BeltHeight, z - 0.12f), new Vector3(0.75f, -0.15f, z + 0.12f), sleeper);
-        }
-        Shapes.Block(b, new Vector3(-0.55f, -0.15f, -half), new Vector3(-0.45f, -0.05f, half), rail);
-        Shapes.Block(b, new Vector3(0.45f, -0.15f, -half), new Vector3(0.55f, -0.05f, half), rail);
-    }
-
-    private static Mesh Track => BuildingMeshes.Current.Get("rail/track", static b => Rails(b, 3f, Palette.BodyLight, Palette.Wood));
-
-    private static Mesh LongTrack => BuildingMeshes.Current.Get("rail/track-long", static b => Rails(b, 9f, Palette.Steel, Palette.Wood));
-
-    private static Mesh DepotBody => BuildingMeshes.Current.Get("rail/depot", static b =>
-    {
-        Shapes.Block(b, new Vector3(-1.4f, 0f, -4.2f), new Vector3(-1.15f, 2.2f, 4.2f), Palette.BodyLight);
-        Shapes.Block(b, new Vector3(1.15f, 0f, -4.2f), new Vector3(1.4f, 2.2f, 4.2f), Palette.BodyLight);
-        Shapes.With(b, Matrix4x4.CreateRotationY(MathF.PI / 2f), static m => Shapes.Gable(m, -4.3f, 4.3f, -1.5f, 1.5f, 2.2f, 3f, Palette.BodyMid, Palette.BodyLight));
-    });
-
-    private static Mesh DepotDetail => BuildingMeshes.Current.Get("rail/depot-detail", static b =>
-    {
-        Shapes.Block(b, new Vector3(-1.15f, 0f, -4f), new Vector3(-0.85f, 0.35f, 4f), Palette.Concrete);
-        Shapes.Block(b, new Vector3(-0.4f, 2.3f, 4.2f), new Vector3(0.4f, 2.7f, 4.25f), Palette.Hazard);
-    });
-
-    private static Mesh Locomotive => BuildingMeshes.Current.Get("rail/locomotive", static b =>
-    {
-        Shapes.Block(b, new Vector3(-0.6f, 0.15f, -1.3f), new Vector3(0.6f, 1.3f, 1.3f), Palette.Red);
-        Shapes.Block(b, new Vector3(-0.55f, 1.3f, -1.2f), new Vector3(0.55f, 1.8f, -0.2f), Palette.DarkSteel);
-        Shapes.Block(b, new Vector3(-0.5f, 0.7f, 1.3f), new Vector3(0.5f, 1.1f, 1.32f), Palette.Glass);
-    });
-
-    private static Mesh Wagon => BuildingMeshes.Current.Get("rail/wagon", static b =>
-        Shapes.Block(b, new Vector3(-0.6f, 0.15f, -1.1f), new Vector3(0.6f, 1.1f, 1.1f), Palette.Wood));
 
     private static Mesh LaunchPadBody => BuildingMeshes.Current.Get("rocket/launch-pad", static b =>
     {

@@ -343,6 +343,10 @@ public static class TextIds
     public const int ClearFor = 2118;
     public const int FirstHourLast = 2118;
 
+    /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
+    public const int RailPiecesFirst = 2400;
+    public const int RailPiecesLast = 2403;
+
     // ---- cloud copy and problem report ----
     public const int CloudWindowHint = 2700;
     public const int CloudTargetFolder = 2701;
@@ -444,6 +448,7 @@ public static class TextIds
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddRange(ids, FirstHourFirst, FirstHourLast);
+        AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         return ids.ToArray();
     }
