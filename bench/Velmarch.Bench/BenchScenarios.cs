@@ -13,6 +13,7 @@ internal static class BenchScenarios
         new PipeScenario(),
         new FactoryScenario(),
         new TrainScenario(),
+        new SoundsScenario(),
         new ViewWorldScenario(),
     ];
 

@@ -139,6 +139,7 @@ internal sealed class DesktopHost
         };
         runtime.Ui.CatchListenerExceptions = true;
         AudioSystem.Of(runtime).Backend = audio;
+        Platform.Links.ExternalLinks.Of(runtime).Opener = new SystemBrowser();
         using var renderer = new SceneRenderer();
         using var painter = new UiPainter();
         if (!painter.Load(ContentDirectory))
@@ -149,6 +150,8 @@ internal sealed class DesktopHost
         var fps = options.FpsReport ? new FpsReporter(output) : null;
 
         runtime.Scenes.LoadScene(boot(runtime));
+        // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
+        _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
         var icons = new IconAtlas();
         icons.Build(scratch => boot(scratch), renderer);
         painter.IconProvider = icons.Find;
@@ -224,6 +227,7 @@ internal sealed class DesktopHost
         runtime.RaiseApplicationQuit();
         runtime.Settings.Save();
         fps?.PrintSummary();
+
         return exitCode;
     }
 

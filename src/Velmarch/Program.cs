@@ -39,6 +39,7 @@ internal static class Program
         {
             content = CatalogueLoader.Load(DesktopHost.ContentDirectory);
             GameBoot.CheckTemplateKeys(content);
+            _ = ShellContent.For(content);
         }
         catch (ContentLoadException ex)
         {

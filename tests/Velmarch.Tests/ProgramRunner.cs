@@ -8,7 +8,8 @@ internal static class ProgramRunner
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Velmarch.dll");
 
     /// <param name="display">DISPLAY for the program; null runs it with no display at all.</param>
-    public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, string? display, TimeSpan timeout)
+    /// <param name="environment">Further environment variables for the program.</param>
+    public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +32,10 @@ internal static class ProgramRunner
         else
         {
             info.Environment["DISPLAY"] = display;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();

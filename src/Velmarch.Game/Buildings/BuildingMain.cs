@@ -233,6 +233,7 @@ public sealed class BuildingMain : Component
         }
         onConfirmEvents?.Invoke();
         isMoveEnabled = false;
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     /// <summary>A conveyor piece of a drawn line; its linking comes from the line confirmation.</summary>
@@ -242,6 +243,7 @@ public sealed class BuildingMain : Component
         isBuildingRunning = true;
         CheckPlacement();
         ChangeLayer(SceneObject);
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     public void OnCreateLinePipes()
@@ -255,6 +257,7 @@ public sealed class BuildingMain : Component
         CheckPlacement();
         ChangeLayer(SceneObject);
         onConfirmEvents?.Invoke();
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     public void OnCreateLineRails()
@@ -267,6 +270,7 @@ public sealed class BuildingMain : Component
         CheckPlacement();
         ChangeLayer(SceneObject);
         onConfirmEvents?.Invoke();
+        BuildingNotices.Of(Runtime).RaisePlaced(this);
     }
 
     /// <summary>Deletion with the full catalogue price refunded under the building's name.</summary>
@@ -278,6 +282,7 @@ public sealed class BuildingMain : Component
         }
         UnregisterMachines();
         onDeleteEvents?.Invoke();
+        BuildingNotices.Of(Runtime).RaiseRemoved(this);
         var building = CatalogueBuilding;
         if (building is not null)
         {
@@ -700,8 +705,12 @@ public sealed class BuildingMain : Component
         }
     }
 
+    public override void OnDestroy() => BuildingNotices.Of(Runtime).SetSounding(this, false);
+
     public void OnOffSound(bool state)
     {
+        // The run's machine sounds pick the nearest few of these; a building needs no source of its own.
+        BuildingNotices.Of(Runtime).SetSounding(this, state && !IsDestroyed);
         if (!audioSource.IsAlive())
         {
             return;

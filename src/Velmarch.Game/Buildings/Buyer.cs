@@ -181,6 +181,10 @@ public sealed class Buyer : Component
         var global = GameGlobal.Instance();
         global?.UpdateMoney(price * slot.itemAmount, Database.Instance().GetLocaleText(item.nameId));
         global?.ReportSale(SceneObject.Position, price * slot.itemAmount);
+        if (buildingMain is { } sold)
+        {
+            BuildingNotices.Of(Runtime).RaiseSold(sold);
+        }
         // Shown full while shipping, so nothing more comes in; the tick empties it at the end.
         slot.itemAmount = slot.itemStackSize;
     }

@@ -32,5 +32,6 @@ public static class BuyerRocketBehaviour
         }
         main.OnOffPartycleSystem(state);
         main.OnOffSound(state);
+        BuildingNotices.Of(Velmarch.Platform.Scene.GameRuntime.Current).RaiseRocketFlight(main, state);
     }
 }

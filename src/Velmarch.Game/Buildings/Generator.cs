@@ -31,6 +31,8 @@ public sealed class Generator : Component, IPowerGenerator, IBilledGenerator
             boxCollider.Enabled = true;
         }
         FindBuildings();
+        // A standing generator hums for as long as it stands.
+        GetComponent<BuildingMain>()?.OnOffSound(true);
     }
 
     /// <summary>Buildings in the area without a standing generator of their own are connected to this one.</summary>
@@ -64,6 +66,7 @@ public sealed class Generator : Component, IPowerGenerator, IBilledGenerator
         {
             boxCollider.Enabled = false;
         }
+        GetComponent<BuildingMain>()?.OnOffSound(false);
         releasing.Clear();
         releasing.AddRange(connectedBuildings);
         connectedBuildings.Clear();

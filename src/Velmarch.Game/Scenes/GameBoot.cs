@@ -29,6 +29,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(asset);
         asset.Install(runtime, runtime.Settings);
+        ShellContent.Install(runtime, ShellContent.For(asset));
         var db = Database.Instance();
         db.currentGameVersion = ContentVersion(ApplicationInfo.Version);
         GameMapSettings.GetOrCreate().gameVersion = db.currentGameVersion;
@@ -42,6 +43,7 @@ public static class GameBoot
         ProgressionPanels.Install(runtime);
         BuildModeSetup.Install(runtime);
         BuildingPanels.Install(runtime);
+        ShellSetup.Install(runtime);
         GameScenes.Register(runtime);
     }
 

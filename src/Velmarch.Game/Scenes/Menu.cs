@@ -21,7 +21,7 @@ namespace Velmarch.Game.Scenes;
 /// start the menu reads the content version from the application version, repairs the slot index,
 /// converts worlds of the older layout once, and reports a world that could not be loaded.
 /// </summary>
-public sealed class Menu : Component
+public sealed partial class Menu : Component
 {
     public const string TutorialCompletedKey = "IsTutorialCompleted";
     public const string FixSaves1Key = "FixSaves1";
@@ -389,6 +389,7 @@ public sealed class Menu : Component
         Utilities.DisablePanel(mainPlayPanel);
         Utilities.DisablePanel(newPlayPanel);
         Utilities.DisablePanel(continuePlayPanel);
+        DisableShellPanels();
     }
 
     /// <summary>
@@ -486,6 +487,7 @@ public sealed class Menu : Component
         }
         BackButton(newPlayPanel);
         BackButton(continuePlayPanel);
+        BuildShellPanels(panel);
         DisableAllPanels();
     }
 

@@ -18,6 +18,7 @@ public static class MenuScene
         UICloud.Create();
         UIEmail.Create();
         UIMessageBox.Create();
+        ShellSetup.CreateShared();
         context.ReportProgress(1f);
         yield break;
     }

@@ -204,6 +204,11 @@ public sealed class UIMessageBox : Component
 
     public void PopUpText(string message, Color color)
     {
+        // A red pop-up is a refusal; the error sound listens for those.
+        if (color.R > 0.7f && color.G < 0.4f && color.B < 0.4f)
+        {
+            UiAlerts.Of(Runtime).Raise();
+        }
         var window = popUp.popUpWindow;
         if (window.ChildCount > MaxPopUps)
         {

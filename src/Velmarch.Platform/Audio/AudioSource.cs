@@ -15,6 +15,7 @@ public sealed class AudioSource : Component
     private bool loop;
     private float volume = 1f;
     private float pitch = 1f;
+    private float pan;
     private string? mixerGroup;
     private bool playing;
     private bool paused;
@@ -91,6 +92,26 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Stereo position, -1 (left) .. 1 (right); 0 is the middle.</summary>
+    public float Pan
+    {
+        get => pan;
+        set
+        {
+            var clamped = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+            if (pan == clamped)
+            {
+                return;
+            }
+
+            pan = clamped;
+            if (playing || paused)
+            {
+                Audio.Backend.SetPan(this, clamped);
+            }
+        }
+    }
+
     /// <summary>Name of the mixer volume this source follows ("Music", "Effects"), or null for master only.</summary>
     public string? MixerGroup
     {
@@ -140,6 +161,10 @@ public sealed class AudioSource : Component
         paused = false;
         playbackTime = 0f;
         Audio.Backend.Play(this, clip, loop, Audio.EffectiveVolume(this), pitch);
+        if (pan != 0f)
+        {
+            Audio.Backend.SetPan(this, pan);
+        }
     }
 
     public void Stop()

@@ -22,6 +22,11 @@ public interface IAudioBackend
 
     void SetLoop(AudioSource source, bool loop);
 
+    /// <summary>Stereo position of what the source plays, -1 left .. 1 right; a backend without stereo ignores it.</summary>
+    void SetPan(AudioSource source, float pan)
+    {
+    }
+
     /// <summary>Plays a clip over whatever the source plays, without tying it to the source's state.</summary>
     void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch);
 

@@ -21,6 +21,12 @@ public class UiButton : UiSelectable
 
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// Asked before a pointer click runs the listeners; false swallows that click (a long press that
+    /// already did its own thing).
+    /// </summary>
+    public Func<bool>? ClickFilter { get; set; }
+
     /// <summary>Corner radius in reference units.</summary>
     public float CornerRadius { get; set; } = 10f;
 
@@ -68,6 +74,11 @@ public class UiButton : UiSelectable
     protected internal override void OnPointerClick(UiPointerEvent e)
     {
         base.OnPointerClick(e);
+        if (ClickFilter is { } filter && !filter())
+        {
+            return;
+        }
+        OwnerSystem?.RaiseButtonClicked(this);
         OnClick.Invoke();
     }
 }

@@ -109,6 +109,11 @@ public sealed class UiSystem
 
     public UiTooltip Tooltip => tooltip;
 
+    /// <summary>Raised when the pointer clicks any button, before its listeners run (the click sound listens).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void RaiseButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     public void SetScreenSize(float width, float height)
     {
         // A minimised window reports zero; keep the last layout rather than collapsing it.
@@ -577,6 +582,13 @@ public sealed class UiSystem
     }
 
     private void HideTooltip() => tooltip.SetActive(false);
+
+    /// <summary>Hides the tooltip of the element under the pointer until the pointer moves to another one.</summary>
+    public void SuppressTooltip()
+    {
+        tooltipSuppressed = true;
+        HideTooltip();
+    }
 
     private void HandleKeyboard(InputState input, float dt)
     {

@@ -137,4 +137,19 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(backend.Calls);
         Assert.True(log.Contains(LogLevel.Warning, "without a clip"));
     }
+
+    [Fact]
+    public void The_stereo_position_is_clamped_and_follows_the_source_while_it_plays()
+    {
+        source.Clip = song;
+        source.Pan = 2f;
+        Assert.Empty(backend.Calls);
+
+        source.Play();
+        source.Pan = -0.5f;
+        source.Pan = float.NaN;
+
+        Assert.Equal(0f, source.Pan);
+        Assert.Equal(["play music/song1 loop=False volume=1 pitch=1", "pan 1", "pan -0.5", "pan 0"], backend.Calls);
+    }
 }

@@ -23,6 +23,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void SetLoop(AudioSource source, bool loop) => Calls.Add($"loop {loop}");
 
+    public void SetPan(AudioSource source, float pan) => Calls.Add($"pan {F(pan)}");
+
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) =>
         Calls.Add($"oneshot {clip.Key} volume={F(volume)}");
 

@@ -400,6 +400,30 @@ public static class TextIds
     public const int CloudReportLast = 2759;
 
     /// <summary>Every cited id, ascending.</summary>
+    // Menu panels around the game: change log, credits, community link.
+    public const int ShellFirst = 2800;
+    public const int MenuChangeLog = 2800;
+    public const int MenuChangeLogTip = 2801;
+    public const int MenuCredits = 2802;
+    public const int MenuCreditsTip = 2803;
+    public const int MenuCommunity = 2804;
+    public const int MenuCommunityTip = 2805;
+    public const int ChangeLogReleaseTab = 2806;
+    public const int ChangeLogRoadMapTab = 2807;
+    public const int ChangeLogPrevious = 2808;
+    public const int ChangeLogNext = 2809;
+    public const int PanelCloseCaption = 2810;
+    public const int CreditsTeam = 2811;
+    public const int CreditsLibraries = 2812;
+
+    /// <summary>{0} is the licence's name.</summary>
+    public const int CreditsLicence = 2813;
+    public const int LinkOpenFailed = 2814;
+    public const int CreditsThanks = 2815;
+
+    // 2816-2818: what each credited library is used for, named by the credits content.
+    public const int ShellLast = 2818;
+
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
     /// <summary>Number of format arguments ({0}, {1}, ...) of each text that is formatted.</summary>
@@ -450,6 +474,7 @@ public static class TextIds
         AddRange(ids, FirstHourFirst, FirstHourLast);
         AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
+        AddRange(ids, ShellFirst, ShellLast);
         return ids.ToArray();
     }
 

@@ -91,6 +91,7 @@ public sealed class BuildMenu
                 var buildingId = k;
                 var entry = panel.AddChild(new BuildMenuEntry(i, k, building.image, db.GetLocaleText(building.nameId), MoneyFormat.Format(building.price)));
                 entry.OnClick.Add(() => pickBuilding(id, buildingId));
+                UIButtonClicks.Attach(entry, () => LongPressDetails.Show(entry, entry.NameText.Text, entry.Tooltip ?? ""));
                 list.Add(entry);
             }
             panel.SetActive(false);

@@ -176,6 +176,8 @@ public sealed class UIResearchPanel : Component
             {
                 var id = i;
                 entry.root.OnClick.Add(() => OpenResearchDetailPanel(id));
+                UIButtonClicks.Attach(entry.root, () => LongPressDetails.Show(entry.root, entry.nameText.Text,
+                    string.Join("\n\n", entry.root.Tooltip ?? "", entry.priceText.Text + "   " + entry.stateText.Text, entry.requiresText.Text).Trim()));
             }
             else
             {
