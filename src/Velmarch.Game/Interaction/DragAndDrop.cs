@@ -149,7 +149,10 @@ public sealed class DragAndDrop : Component
     /// The building under the pointer on the layer shown: of every building the ray meets, the last one
     /// that stands on that layer; while a building is selected only that one counts.
     /// </summary>
-    public SceneObject? ReturnClickedObject()
+    public SceneObject? ReturnClickedObject() => ReturnClickedObject(null);
+
+    /// <summary>As <see cref="ReturnClickedObject()"/>, passing over <paramref name="ignore"/> (the building in hand).</summary>
+    public SceneObject? ReturnClickedObject(SceneObject? ignore)
     {
         var global = GameGlobal.Instance();
         if (global is null || !TryPointerRay(out var ray))
@@ -169,6 +172,10 @@ public sealed class DragAndDrop : Component
                 continue;
             }
             var obj = building.SceneObject;
+            if (ignore is not null && ReferenceEquals(obj, ignore))
+            {
+                continue;
+            }
             var y = obj.Position.Y;
             if (underGround ? y >= LayerBorder : y <= LayerBorder)
             {

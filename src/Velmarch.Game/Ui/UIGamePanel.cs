@@ -347,20 +347,24 @@ public sealed class UIGamePanel : Component
     }
 
     /// <summary>
-    /// C over a building picks that kind of building to place, as if chosen in the menu, with nothing
-    /// else in hand. Nothing under the pointer does nothing.
+    /// C over a building picks that kind of building to place, as if chosen in the menu, instead of
+    /// what is in hand (a building not yet put down). Nothing under the pointer does nothing.
     /// </summary>
     public void Pipette()
     {
-        if (global is null || global.stage is not (Stage.None or Stage.Picking))
+        if (global is null || global.stage is not (Stage.None or Stage.Picking or Stage.Create))
         {
             return;
         }
-        var under = DragAndDrop.Instance()?.ReturnClickedObject();
+        var under = DragAndDrop.Instance()?.ReturnClickedObject(BuildingSystem.Instance()?.Ghost);
         var main = under.IsAlive() ? under!.GetComponent<BuildingMain>() : null;
         if (main is null || !IsCatalogueBuilding(Database.Instance(), main.buildingCategoryId, main.buildingId))
         {
             return;
+        }
+        if (global.stage == Stage.Create)
+        {
+            CancelBtn();
         }
         if (categoryOpened != main.buildingCategoryId)
         {

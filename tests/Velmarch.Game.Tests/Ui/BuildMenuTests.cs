@@ -322,6 +322,16 @@ public sealed class BuildMenuTests
         Assert.Equal(Stage.Create, world.Global.stage);
         Assert.Equal((Extraction, Miner), (world.Global.pickedBuilding.categoryId, world.Global.pickedBuilding.buildingId));
         Assert.NotNull(world.System.Ghost);
+
+        // With an item buyer in hand, its ghost over the miner, C swaps it for a miner; nothing was paid.
+        var money = world.Global.currentMoney;
+        world.Panel.CancelBtn();
+        world.Pick(5, 0);
+        world.Pointer(miner.SceneObject.Position, false);
+        Assert.NotNull(world.System.Ghost);
+        world.Key(Velmarch.Platform.Input.Key.C);
+        Assert.Equal((Stage.Create, Extraction, Miner), (world.Global.stage, world.Global.pickedBuilding.categoryId, world.Global.pickedBuilding.buildingId));
+        Assert.Equal(money, world.Global.currentMoney);
     }
 
     [Fact]
