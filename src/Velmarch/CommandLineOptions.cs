@@ -31,10 +31,10 @@ internal sealed record CommandLineOptions
           --input FILE           play a script of key presses, clicks, drags and wheel steps instead of
                                  the mouse and keyboard (see "Input scripts" below)
           --new-world            start a new world straight away, skipping the menu
-            --slot N             save slot of that world (default 0)
+            --slot N             save slot of that world, 1 to 5 as the menu shows them (default 1)
             --seed N             seed of that world (default 0)
             --sandbox            sandbox mode: money never changes, all research unlocked
-          --continue N           continue the world saved in slot N straight away, skipping the menu
+          --continue N           continue the world saved in slot N (1 to 5) straight away, skipping the menu
           --headless             run without a window (with --new-world or --continue N): simulate,
                                  optionally save, and print one summary line
             --simulate SECONDS   game time to simulate (default 0)
@@ -65,18 +65,20 @@ internal sealed record CommandLineOptions
     /// <summary>A script that stands in for the player's mouse and keyboard.</summary>
     public string? InputPath { get; init; }
 
-    public const int MaxSlot = 99;
+    /// <summary>Slots are numbered as the menu shows them, 1 to this; a slot the menu cannot show is refused.</summary>
+    public const int MaxSlot = Velmarch.Game.Persistence.SaveFiles.SlotCount;
 
     /// <summary>Go straight into a new world instead of the menu.</summary>
     public bool NewWorld { get; init; }
 
+    /// <summary>The slot's file number (the menu's slot number minus one).</summary>
     public int Slot { get; init; }
 
     public int Seed { get; init; }
 
     public bool Sandbox { get; init; }
 
-    /// <summary>Slot to continue straight away, or null for none.</summary>
+    /// <summary>File number of the slot to continue straight away (the menu's number minus one), or null for none.</summary>
     public int? Continue { get; init; }
 
     /// <summary>Run the game without a window, for scripts and benchmarks.</summary>
@@ -197,17 +199,17 @@ internal sealed record CommandLineOptions
                     options = options with { InputPath = value };
                     break;
                 case "--slot":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var slot) || slot > MaxSlot)
+                    if (!TryParseSlot(value, out var slot))
                     {
-                        error = $"Option '--slot' needs a slot number from 0 to {MaxSlot}, not '{value}'.";
+                        error = $"Option '--slot' needs a slot number from 1 to {MaxSlot}, not '{value}'.";
                         return false;
                     }
                     options = options with { Slot = slot };
                     break;
                 case "--continue":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var continued) || continued > MaxSlot)
+                    if (!TryParseSlot(value, out var continued))
                     {
-                        error = $"Option '--continue' needs a slot number from 0 to {MaxSlot}, not '{value}'.";
+                        error = $"Option '--continue' needs a slot number from 1 to {MaxSlot}, not '{value}'.";
                         return false;
                     }
                     options = options with { Continue = continued };
@@ -305,6 +307,18 @@ internal sealed record CommandLineOptions
             error = $"Option '--window' needs each side from {MinWindowSide} to {MaxWindowSide} pixels, not '{value}'.";
             return false;
         }
+        return true;
+    }
+
+    // The menu's slot number (1 to MaxSlot) as the slot's file number.
+    private static bool TryParseSlot(string value, out int fileSlot)
+    {
+        fileSlot = -1;
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var shown) || shown < 1 || shown > MaxSlot)
+        {
+            return false;
+        }
+        fileSlot = shown - 1;
         return true;
     }
 }

@@ -21,6 +21,9 @@ internal sealed class DesktopHost
 
     /// <summary>Player preferences, beside the saves in the data folder.</summary>
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>Largest input script read; a script of a whole evening's play is a fraction of this.</summary>
+    public const long MaxInputScriptBytes = 16L * 1024 * 1024;
     private const float ScriptedFrameSeconds = 1f / 60f;
 
     private readonly CommandLineOptions options;
@@ -28,6 +31,12 @@ internal sealed class DesktopHost
     private readonly TextWriter output;
     private readonly TextWriter error;
     private InputScript? script;
+
+    /// <summary>
+    /// Prepares the throwaway runtime the icons are drawn in: the catalogue and templates only, none of
+    /// the live run's services (mail, logging). Without it the full boot is used.
+    /// </summary>
+    public Action<GameRuntime>? PrepareIconRuntime { get; init; }
 
     public DesktopHost(CommandLineOptions options, Func<GameRuntime, int> boot, TextWriter output, TextWriter error)
     {
@@ -56,24 +65,20 @@ internal sealed class DesktopHost
             }
             screenshotPath = full;
         }
-        var dataPath = options.DataDir ?? "(default)";
-        try
+        // Held until the program ends: a second copy on the same folder is refused.
+        using var session = DataFolderSession.Open(options.DataDir, error, out var folderExitCode);
+        if (session is null)
         {
-            dataPath = DataFolder.ResolveDefault(options.DataDir);
-            DataFolder = new DataFolder(dataPath);
+            return folderExitCode;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
-            return 1;
-        }
+        DataFolder = session.Folder;
         InputScript? script = null;
         if (options.InputPath is { } scriptPath)
         {
             string text;
             try
             {
-                text = File.ReadAllText(scriptPath);
+                text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(Path.GetFullPath(scriptPath), MaxInputScriptBytes)).TrimStart('\uFEFF');
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -153,7 +158,7 @@ internal sealed class DesktopHost
         // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
         _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
         var icons = new IconAtlas();
-        icons.Build(scratch => boot(scratch), renderer);
+        icons.Build(PrepareIconRuntime ?? (scratch => boot(scratch)), renderer);
         painter.IconProvider = icons.Find;
         painter.FlipIconsVertically = true;
 

@@ -52,7 +52,10 @@ internal static class Program
             // No window and no graphics library: the game runs on its own clock and prints what it did.
             return HeadlessRunner.Run(options, content, Console.Out, Console.Error);
         }
-        var host = new DesktopHost(options, runtime => Boot(runtime, content, options), Console.Out, Console.Error);
+        var host = new DesktopHost(options, runtime => Boot(runtime, content, options), Console.Out, Console.Error)
+        {
+            PrepareIconRuntime = runtime => GameBoot.Install(runtime, content),
+        };
         return host.Run();
     }
 

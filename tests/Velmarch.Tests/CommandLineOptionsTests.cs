@@ -42,14 +42,18 @@ public class CommandLineOptionsTests
         { ["--frames", "3", "--frames", "4"], "'--frames' is given more than once" },
         { ["--help=yes"], "'--help' takes no value" },
         { ["--seed", "4"], "go with '--new-world'" },
-        { ["--new-world", "--slot", "100"], "slot number from 0 to 99" },
-        { ["--new-world", "--slot", "-1"], "slot number from 0 to 99" },
+        // Only the menu's slots, numbered as it shows them: a slot it cannot show would lock its Play.
+        { ["--new-world", "--slot", "0"], "slot number from 1 to 5" },
+        { ["--new-world", "--slot", "6"], "slot number from 1 to 5" },
+        { ["--new-world", "--slot", "99"], "slot number from 1 to 5" },
+        { ["--new-world", "--slot", "-1"], "slot number from 1 to 5" },
         { ["--new-world", "--seed", "4.5"], "'--seed' needs a whole number" },
     };
 
     [Theory]
     [InlineData(new string[] { "--new-world" }, "True 0 0 False")]
-    [InlineData(new string[] { "--new-world", "--slot", "3", "--seed", "-42", "--sandbox" }, "True 3 -42 True")]
+    [InlineData(new string[] { "--new-world", "--slot", "3", "--seed", "-42", "--sandbox" }, "True 2 -42 True")]
+    [InlineData(new string[] { "--new-world", "--slot", "5" }, "True 4 0 False")]
     public void Parses_the_new_world_options(string[] args, string expected)
     {
         Assert.True(CommandLineOptions.TryParse(args, out var o, out var error), error);
@@ -77,8 +81,8 @@ public class CommandLineOptionsTests
 
     public static TheoryData<string[], string> WorldArguments => new()
     {
-        { ["--continue", "3"], "continue=3 headless=False simulate=0 save=False" },
-        { ["--headless", "--continue=0", "--simulate", "600", "--save"], "continue=0 headless=True simulate=600 save=True" },
+        { ["--continue", "3"], "continue=2 headless=False simulate=0 save=False" },
+        { ["--headless", "--continue=1", "--simulate", "600", "--save"], "continue=0 headless=True simulate=600 save=True" },
         { ["--headless", "--new-world", "--seed", "5", "--simulate=0.5"], "continue= headless=True simulate=0.5 save=False" },
         { ["--headless", "--new-world", "--data-dir", "d"], "continue= headless=True simulate=0 save=False" },
     };
@@ -94,8 +98,8 @@ public class CommandLineOptionsTests
     public static TheoryData<string[], string> BadWorldArguments => new()
     {
         { ["--continue"], "'--continue' needs a value" },
-        { ["--continue", "100"], "slot number from 0 to 99" },
-        { ["--continue", "-1"], "slot number from 0 to 99" },
+        { ["--continue", "0"], "slot number from 1 to 5" },
+        { ["--continue", "6"], "slot number from 1 to 5" },
         { ["--continue", "1", "--new-world"], "give one of them" },
         { ["--headless"], "'--headless' needs a world" },
         { ["--simulate", "5"], "go with '--headless'" },
@@ -104,8 +108,8 @@ public class CommandLineOptionsTests
         { ["--headless", "--new-world", "--simulate", "ten"], "number of seconds from 0" },
         { ["--headless", "--new-world", "--simulate", "1e12"], "number of seconds from 0" },
         { ["--headless", "--new-world", "--screenshot", "a.png"], "'--screenshot' needs a window" },
-        { ["--headless", "--continue", "0", "--window", "800x600"], "'--window' needs a window" },
-        { ["--headless", "--continue", "0", "--input", "s.txt"], "'--input' needs a window" },
+        { ["--headless", "--continue", "1", "--window", "800x600"], "'--window' needs a window" },
+        { ["--headless", "--continue", "1", "--input", "s.txt"], "'--input' needs a window" },
     };
 
     [Theory]

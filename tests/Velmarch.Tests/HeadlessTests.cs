@@ -27,24 +27,71 @@ public sealed partial class HeadlessTests : IDisposable
         Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
         var data = Path.Combine(folder, "data");
 
-        var started = ProgramRunner.Run(["--headless", "--new-world", "--slot", "2", "--seed", "9", "--simulate", "90", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var started = ProgramRunner.Run(["--headless", "--new-world", "--slot", "3", "--seed", "9", "--simulate", "90", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.True(started.ExitCode == 0, started.Error);
-        Assert.EndsWith("slot 2: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0", started.Output.Trim(), StringComparison.Ordinal);
+        Assert.EndsWith("slot 3: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0", started.Output.Trim(), StringComparison.Ordinal);
         var first = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
 
-        var continued = ProgramRunner.Run(["--headless", "--continue", "2", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var continued = ProgramRunner.Run(["--headless", "--continue", "3", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.True(continued.ExitCode == 0, continued.Error);
         Assert.Contains("time played 00:02:00 (120 s)", continued.Output, StringComparison.Ordinal);
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json.bak")));
 
         // Without --save nothing is written, and a slot with no world is reported.
         var before = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
-        var dry = ProgramRunner.Run(["--headless", "--continue", "2", "--simulate", "700", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var dry = ProgramRunner.Run(["--headless", "--continue", "3", "--simulate", "700", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.Equal(0, dry.ExitCode);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json")));
-        var missing = ProgramRunner.Run(["--headless", "--continue", "4", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        var missing = ProgramRunner.Run(["--headless", "--continue", "5", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.Equal(1, missing.ExitCode);
         Assert.Contains("The save file of slot 5 is missing.", missing.Error, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Ten_minutes_straight_and_five_saved_loaded_and_five_more_write_the_same_file()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        var straight = Path.Combine(folder, "straight");
+        var halves = Path.Combine(folder, "halves");
+        string[] New(string data, string seconds) => ["--headless", "--new-world", "--seed", "42", "--simulate", seconds, "--save", "--data-dir", data];
+        foreach (var run in new[] { New(straight, "600"), New(halves, "300"), ["--headless", "--continue", "1", "--simulate", "300", "--save", "--data-dir", halves] })
+        {
+            var result = ProgramRunner.Run(run, display: null, TimeSpan.FromMinutes(2));
+            Assert.True(result.ExitCode == 0, result.Error);
+        }
+        Assert.Equal(File.ReadAllBytes(Path.Combine(straight, "Velmarch2_0.json")), File.ReadAllBytes(Path.Combine(halves, "Velmarch2_0.json")));
+    }
+
+    [SkippableFact]
+    public void A_second_copy_on_a_held_data_folder_says_who_holds_it_and_exits()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        var data = Path.Combine(folder, "held");
+        var files = new Velmarch.Platform.Storage.DataFolder(data);
+        using (var held = Velmarch.Platform.Storage.DataFolderLock.TryAcquire(files, "process 4242 (the first copy)", out _))
+        {
+            Assert.NotNull(held);
+            // Windowed or headless, the second copy stops before it touches anything.
+            foreach (var args in new[] { new[] { "--headless", "--new-world", "--simulate", "60", "--save", "--data-dir", data }, new[] { "--new-world", "--data-dir", data } })
+            {
+                var second = ProgramRunner.Run(args, display: null, TimeSpan.FromMinutes(1));
+                Assert.Equal(3, second.ExitCode);
+                Assert.Contains("in use by another copy of Velmarch 2 (process 4242 (the first copy))", second.Error, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(data, "Velmarch2_0.json")));
+            }
+        }
+        var after = ProgramRunner.Run(["--headless", "--new-world", "--simulate", "1", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
+        Assert.True(after.ExitCode == 0, after.Error);
+    }
+
+    [SkippableFact]
+    public void An_input_script_that_is_a_device_is_refused_at_once()
+    {
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");
+        Skip.If(OperatingSystem.IsWindows(), "devices of this kind are a POSIX matter");
+        var run = ProgramRunner.Run(["--new-world", "--input", "/dev/zero", "--data-dir", Path.Combine(folder, "script")], display: null, TimeSpan.FromMinutes(1));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("is not a regular file", run.Error, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -96,7 +143,7 @@ public sealed partial class HeadlessTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { ProgramRunner.ProgramPath, "--headless", "--continue", "0", "--simulate", "1000000", "--save", "--data-dir", data })
+        foreach (var arg in new[] { ProgramRunner.ProgramPath, "--headless", "--continue", "1", "--simulate", "1000000", "--save", "--data-dir", data })
         {
             info.ArgumentList.Add(arg);
         }
@@ -127,11 +174,11 @@ public sealed partial class HeadlessTests : IDisposable
         child.WaitForExit();
 
         var now = File.ReadAllBytes(world);
-        var played = Read(now).gameSettings.timePlayed;
+        var played = (float)Read(now).gameSettings.timePlayed;
         float last;
         lock (saved)
         {
-            last = saved.Count > 0 ? saved[^1] : oldPlayed;
+            last = saved.Count > 0 ? saved[^1] : (float)oldPlayed;
         }
         var next = (MathF.Floor(last / 60f) + 1f) * 60f;
         Assert.True(played == last || played == next, $"the slot holds {played} s; the last finished save was {last} s");
@@ -139,10 +186,14 @@ public sealed partial class HeadlessTests : IDisposable
         {
             Assert.Equal(old, now);
         }
-        var backup = world + AtomicFile.BackupSuffix;
-        if (File.Exists(backup))
+        // Every earlier save kept reads too.
+        for (var g = 1; g <= SaveFiles.BackupGenerations; g++)
         {
-            Read(File.ReadAllBytes(backup));
+            var earlier = AtomicFile.GenerationPath(world, g);
+            if (File.Exists(earlier))
+            {
+                Read(File.ReadAllBytes(earlier));
+            }
         }
     }
 
@@ -153,6 +204,6 @@ public sealed partial class HeadlessTests : IDisposable
         return save!;
     }
 
-    [GeneratedRegex(@"^saved slot 0 at (\d+) s played$")]
+    [GeneratedRegex(@"^saved slot 1 at (\d+) s played$")]
     private static partial Regex SavedLine();
 }

@@ -112,7 +112,7 @@ public sealed class FluidRig : Component
             }
             fluids.Add(tile);
             var distance = Vector3.Distance(tile.SceneObject.Position, p);
-            if (distance > largest)
+            if (Farther(tile, distance, currentMinedFluid, largest))
             {
                 largest = distance;
                 currentMinedFluid = tile;
@@ -181,7 +181,23 @@ public sealed class FluidRig : Component
         StopWorking();
     }
 
-    // On equal distances the later tile wins.
+    // Tiles at the same distance are told apart by where they lie, not by the order the physics query
+    // found them in, which is not the same in a world loaded from a file: the choice must be.
+    private static bool Farther(Vein tile, float distance, Vein? best, float bestDistance)
+    {
+        if (best is null || distance > bestDistance)
+        {
+            return true;
+        }
+        if (distance < bestDistance)
+        {
+            return false;
+        }
+        var a = tile.SceneObject.Position;
+        var b = best.SceneObject.Position;
+        return a.X < b.X || (a.X == b.X && a.Z < b.Z);
+    }
+
     private void ChooseFarthest()
     {
         var p = PumpPosition;
@@ -194,7 +210,7 @@ public sealed class FluidRig : Component
                 continue;
             }
             var distance = Vector3.Distance(tile.SceneObject.Position, p);
-            if (distance >= largest)
+            if (Farther(tile, distance, currentMinedFluid.IsAlive() && largest >= 0f ? currentMinedFluid : null, largest))
             {
                 largest = distance;
                 currentMinedFluid = tile;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Platform.Storage;
 
 namespace Velmarch.Game.Content;
 
@@ -166,18 +167,22 @@ public static class CatalogueLoader
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problems.Add(new ContentProblem(path, string.Empty, "is missing"));
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                problems.Add(new ContentProblem(path, string.Empty, $"is {info.Length} bytes long; a content file may hold at most {MaxFileBytes}"));
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            problems.Add(new ContentProblem(path, string.Empty, "is missing"));
+            return null;
+        }
+        catch (FileTooLargeException e)
+        {
+            problems.Add(new ContentProblem(path, string.Empty, $"is {e.Length} bytes long; a content file may hold at most {MaxFileBytes}"));
+            return null;
+        }
+        catch (NotARegularFileException)
+        {
+            problems.Add(new ContentProblem(path, string.Empty, "is not a regular file"));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,7 +192,13 @@ public static class CatalogueLoader
 
         try
         {
-            var value = JsonSerializer.Deserialize<T>(bytes, Options);
+            // Editors that save with a byte-order mark are common; the mark is not part of the JSON.
+            var json = bytes.AsSpan();
+            if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                json = json[3..];
+            }
+            var value = JsonSerializer.Deserialize<T>(json, Options);
             if (value is null)
             {
                 problems.Add(new ContentProblem(path, string.Empty, "must hold a JSON object"));

@@ -4,9 +4,9 @@ using Velmarch.Platform.Scene;
 namespace Velmarch.Game.Core;
 
 /// <summary>
-/// The simulation's one clock. Machines subscribe to a channel and work only when it fires: a 0.2 s game
-/// tick drives the tick channels (at most one tick per frame), every physics step drives the two
-/// movement channels. Nothing fires until the scene calls <see cref="SetGameReady"/>.
+/// The simulation's one clock. Machines subscribe to a channel and work only when it fires: every
+/// physics step drives the two movement channels, and every tenth step (0.2 s of game time) is a game
+/// tick that drives the tick channels. Nothing fires until the scene calls <see cref="SetGameReady"/>.
 /// </summary>
 public sealed class TimeTickSystem : Component
 {
@@ -14,7 +14,11 @@ public sealed class TimeTickSystem : Component
 
     public int tick;
     public float time;
+    /// <summary>Seconds since the last tick, as fixed steps.</summary>
     public float tickTimer;
+
+    /// <summary>Fixed steps since the last tick: the tick's phase, kept by saves.</summary>
+    public int tickSteps;
     public bool gameIsReady;
 
     // One payload per channel, refilled at each firing, so ticking allocates nothing.
@@ -61,6 +65,7 @@ public sealed class TimeTickSystem : Component
         tick = 0;
         time = 0f;
         tickTimer = 0f;
+        tickSteps = 0;
         gameIsReady = false;
         // The lists outlive the previous game scene; this is what drops its subscribers.
         Channels.ClearAll();
@@ -68,40 +73,14 @@ public sealed class TimeTickSystem : Component
 
     public void SetGameReady() => gameIsReady = true;
 
-    public override void Update()
-    {
-        if (!gameIsReady)
-        {
-            return;
-        }
-        tickTimer += Time.FrameDeltaTime;
-        if (tickTimer < TICK_TIMER_MAX)
-        {
-            return;
-        }
-        tick++;
-        tickTimer -= TICK_TIMER_MAX;
-        var channels = Channels;
-        Fire(channels.Pipe, pipeArgs);
-        if ((tick & 1) == 0)
-        {
-            Fire(channels.StorageInputOutput, storageArgs);
-            Fire(channels.UIButton, buttonArgs);
-        }
-        if (tick % 5 == 0)
-        {
-            Fire(channels.Game, gameArgs);
-            Fire(channels.Production, productionArgs);
-            Fire(channels.FluidRig, fluidRigArgs);
-            Fire(channels.Miner, minerArgs);
-        }
-        if (tick % 25 == 0)
-        {
-            Fire(channels.Buyer, buyerArgs);
-            Fire(channels.CargoRocket, rocketArgs);
-        }
-    }
+    /// <summary>Fixed steps in one game tick.</summary>
+    public int StepsPerTick => Math.Max(1, (int)MathF.Round(TICK_TIMER_MAX / Time.FixedDeltaTime));
 
+    /// <summary>
+    /// Every fixed step moves the items and trains; every tenth also fires the game tick, right after
+    /// the step's movement. Counting steps rather than frame seconds keeps the ticks and the movement in
+    /// the same order at any frame rate and any game speed.
+    /// </summary>
     public override void FixedUpdate()
     {
         if (!gameIsReady)
@@ -119,6 +98,37 @@ public sealed class TimeTickSystem : Component
         {
             trainsArgs.time = time;
             channels.MoveTrains.Fire(this, trainsArgs);
+        }
+        tickSteps++;
+        var perTick = StepsPerTick;
+        if (tickSteps >= perTick)
+        {
+            tickSteps -= perTick;
+            Tick(channels);
+        }
+        tickTimer = tickSteps * time;
+    }
+
+    private void Tick(TickChannels channels)
+    {
+        tick++;
+        Fire(channels.Pipe, pipeArgs);
+        if ((tick & 1) == 0)
+        {
+            Fire(channels.StorageInputOutput, storageArgs);
+            Fire(channels.UIButton, buttonArgs);
+        }
+        if (tick % 5 == 0)
+        {
+            Fire(channels.Game, gameArgs);
+            Fire(channels.Production, productionArgs);
+            Fire(channels.FluidRig, fluidRigArgs);
+            Fire(channels.Miner, minerArgs);
+        }
+        if (tick % 25 == 0)
+        {
+            Fire(channels.Buyer, buyerArgs);
+            Fire(channels.CargoRocket, rocketArgs);
         }
     }
 

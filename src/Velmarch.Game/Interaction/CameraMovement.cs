@@ -271,6 +271,9 @@ public sealed class CameraMovement : Component
 
     // ---- mouse and keys --------------------------------------------------------------------------
 
+    // The view moves in real time: it keeps its pace at any game speed and while the game is paused.
+    private static float ViewDeltaTime => MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+
     private void MouseHandling(InputState input)
     {
         var mouse = input.MousePosition;
@@ -421,7 +424,7 @@ public sealed class CameraMovement : Component
         var turn = (input.GetKey(Key.E) ? 1f : 0f) - (input.GetKey(Key.Q) ? 1f : 0f);
         if (turn != 0f)
         {
-            Rotate(turn * KeyTurnDegreesPerSecond * Time.FrameDeltaTime);
+            Rotate(turn * KeyTurnDegreesPerSecond * ViewDeltaTime);
         }
         var forward = 0f;
         var right = 0f;
@@ -454,7 +457,7 @@ public sealed class CameraMovement : Component
         var side = Vector3.Cross(ahead, Vector3.UnitY);
         var direction = (ahead * forward) + (side * right);
         var speed = keyPanSpeed * MathF.Max(pos, topDownCameraMinMaxZoom.X) * (moveSpeed / DefaultMoveSpeed);
-        cameraMovePivot.Position += Vector3.Normalize(direction) * speed * Time.FrameDeltaTime;
+        cameraMovePivot.Position += Vector3.Normalize(direction) * speed * ViewDeltaTime;
     }
 
     // ---- touch -----------------------------------------------------------------------------------
@@ -473,7 +476,7 @@ public sealed class CameraMovement : Component
                 {
                     delta = before - now;
                 }
-                cameraMovePivot.Position += delta * moveSpeed * Time.FrameDeltaTime;
+                cameraMovePivot.Position += delta * moveSpeed * ViewDeltaTime;
             }
         }
         else if (input.TouchCount == 2)
@@ -502,7 +505,7 @@ public sealed class CameraMovement : Component
         if (wasZoomingLastFrame)
         {
             var change = Vector2.Distance(p0, p1) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
-            pos -= change * zoomSpeed * Time.FrameDeltaTime;
+            pos -= change * zoomSpeed * ViewDeltaTime;
             ApplyZoom();
         }
         else
@@ -528,7 +531,7 @@ public sealed class CameraMovement : Component
             return;
         }
         var angle = SignedAngle(p1 - p0, q1 - q0, Plane.Normal);
-        var turn = Quaternion.CreateFromAxisAngle(Plane.Normal, angle * Time.FrameDeltaTime * rotateSpeed * (MathF.PI / 180f));
+        var turn = Quaternion.CreateFromAxisAngle(Plane.Normal, angle * ViewDeltaTime * rotateSpeed * (MathF.PI / 180f));
         cameraRotatePivot.Rotation = Quaternion.Concatenate(cameraRotatePivot.Rotation, turn);
     }
 

@@ -33,6 +33,11 @@ internal static class BuildingRecords
                 break;
             case TypeOfStorage.Buyer:
                 WriteAmounts(record, storage);
+                // Items already on the buyer's ports would otherwise vanish with a save.
+                foreach (var slot in storage.inputItemList)
+                {
+                    record.portItemsList.Add(ItemsOn(slot.conveyor));
+                }
                 break;
             case TypeOfStorage.itemStorage:
                 record.outputItemsList.Add(ItemsOn(storage.storageItemList.outputConveyor));
@@ -239,6 +244,9 @@ internal static class BuildingRecords
                 case TypeOfStorage.building:
                     HandOver(record.outputItemsList, storage.outputItemList.Count, i => storage.outputItemList[i].conveyor, path + ".outputItemsList");
                     HandOver(record.inputItemsList, storage.inputItemList.Count, i => storage.inputItemList[i].conveyor, path + ".inputItemsList");
+                    break;
+                case TypeOfStorage.Buyer:
+                    HandOver(record.portItemsList, storage.inputItemList.Count, i => storage.inputItemList[i].conveyor, path + ".portItemsList");
                     break;
                 case TypeOfStorage.itemStorage:
                     HandOver(record.outputItemsList, 1, _ => storage.storageItemList.outputConveyor, path + ".outputItemsList");

@@ -27,10 +27,11 @@ public sealed class LoadProblem
     public bool BackupAvailable { get; set; }
 
     /// <summary>Time played of that backup, for the offer.</summary>
-    public float BackupTimePlayed { get; set; }
+    public double BackupTimePlayed { get; set; }
 
     /// <summary>The problem was found in the backup itself (the player asked for it).</summary>
     public bool FromBackup { get; set; }
 
-    public override string ToString() => $"slot {Slot}: {Kind} {Detail}";
+    // Slots are named as the menu numbers them.
+    public override string ToString() => $"slot {Slot + 1}: {Kind} {Detail}";
 }

@@ -19,4 +19,7 @@ public enum LoadProblemKind
 
     /// <summary>Read and checked, yet the world could not be rebuilt from it.</summary>
     RebuildFailed = 7,
+
+    /// <summary>JSON, but not the outline of a world: a section missing, given twice or of the wrong kind, or bytes that are not UTF-8.</summary>
+    Incomplete = 8,
 }

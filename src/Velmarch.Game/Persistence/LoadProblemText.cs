@@ -18,6 +18,7 @@ public static class LoadProblemText
             LoadProblemKind.TooLarge => Format(db, TextIds.LoadTooLarge, slot, problem.Detail),
             LoadProblemKind.Unreadable => Format(db, TextIds.LoadUnreadable, slot, problem.Detail),
             LoadProblemKind.Damaged => Format(db, TextIds.LoadDamaged, slot, problem.Detail),
+            LoadProblemKind.Incomplete => Format(db, TextIds.LoadIncomplete, slot, problem.Detail),
             LoadProblemKind.DoesNotFit => Format(db, TextIds.LoadDoesNotFit, slot, problem.Detail),
             LoadProblemKind.RebuildFailed => Format(db, TextIds.LoadRebuildFailed, slot),
             _ => Format(db, TextIds.LoadMissing, slot),

@@ -5,6 +5,6 @@ public sealed class MainGameSaves
 {
     public bool saveExists;
     public string dateSaved = "";
-    public float timePlayed;
+    public double timePlayed;
     public bool isSandbox;
 }

@@ -14,8 +14,15 @@ public sealed class PersistenceState
     /// <summary>Set by a failed load; the menu shows it once and clears it.</summary>
     public LoadProblem? PendingProblem { get; set; }
 
+    /// <summary>The next load reads this earlier save of the slot (1 = the backup); 0 for its world file.</summary>
+    public int LoadGeneration { get; set; }
+
     /// <summary>The next load reads the slot's backup instead of its world file.</summary>
-    public bool LoadBackup { get; set; }
+    public bool LoadBackup
+    {
+        get => LoadGeneration > 0;
+        set => LoadGeneration = value ? 1 : 0;
+    }
 
     /// <summary>Remembers the catalogue's planets the first time it is called in a run.</summary>
     public void RememberDefaults(Database db)

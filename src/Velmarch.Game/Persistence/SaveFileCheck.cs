@@ -51,9 +51,13 @@ public static class SaveFileCheck
         {
             return At("gameSettings.money", game.money);
         }
-        if (!float.IsFinite(game.timePlayed) || game.timePlayed < 0f)
+        if (!double.IsFinite(game.timePlayed) || game.timePlayed < 0.0)
         {
             return At("gameSettings.timePlayed", game.timePlayed);
+        }
+        if (game.tick < 0 || game.tickSteps < 0 || !double.IsFinite(game.autosaveMinutes) || game.autosaveMinutes < 0.0)
+        {
+            return $"gameSettings.tick = {game.tick}, tickSteps = {game.tickSteps}, autosaveMinutes = {game.autosaveMinutes.ToString("R", CultureInfo.InvariantCulture)}";
         }
         game.moneyTransactions ??= new List<MoneyTransactions>();
         for (var i = 0; i < game.moneyTransactions.Count; i++)
@@ -281,6 +285,22 @@ public static class SaveFileCheck
             {
                 return At(Path("buildingList", i) + ".rotY", b.rotY);
             }
+            if (b.heldItemID < -1 || b.heldItemID >= db.item.Count)
+            {
+                return At(Path("buildingList", i) + ".heldItemID", b.heldItemID);
+            }
+            if (b.rigFluidID < -1 || b.rigFluidID >= db.fluid.Count || !float.IsFinite(b.rigFluidAmount) || b.rigFluidAmount < 0f)
+            {
+                return At(Path("buildingList", i) + ".rigFluidID", b.rigFluidID) + ", rigFluidAmount = " + b.rigFluidAmount.ToString("R", CultureInfo.InvariantCulture);
+            }
+            if (b.slotItemID < -1 || b.slotItemID >= db.item.Count)
+            {
+                return At(Path("buildingList", i) + ".slotItemID", b.slotItemID);
+            }
+            if (!float.IsFinite(b.batchTicksLeft) || b.batchTicksLeft < -1f)
+            {
+                return At(Path("buildingList", i) + ".batchTicksLeft", b.batchTicksLeft);
+            }
             if (b.someSetting < 0 || b.someSetting > MaxConveyorShape)
             {
                 return At(Path("buildingList", i) + ".someSetting", b.someSetting);
@@ -350,7 +370,9 @@ public static class SaveFileCheck
         b.inputItemsList ??= new List<SaveLoadItemsLists>();
         b.otherItemList ??= new List<SaveLoadItemsLists>();
         b.otherItemList1 ??= new List<SaveLoadItemsLists>();
+        b.portItemsList ??= new List<SaveLoadItemsLists>();
         return Items(b.outputItemsList, index, "outputItemsList", db, itemTemplates)
+            ?? Items(b.portItemsList, index, "portItemsList", db, itemTemplates)
             ?? Items(b.inputItemsList, index, "inputItemsList", db, itemTemplates)
             ?? Items(b.otherItemList, index, "otherItemList", db, itemTemplates)
             ?? Items(b.otherItemList1, index, "otherItemList1", db, itemTemplates);
@@ -409,6 +431,8 @@ public static class SaveFileCheck
     private static string At(string path, int value) => path + " = " + value.ToString(CultureInfo.InvariantCulture);
 
     private static string At(string path, float value) => path + " = " + value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string At(string path, double value) => path + " = " + value.ToString("R", CultureInfo.InvariantCulture);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -26,8 +26,14 @@ public static class SaveFiles
     public static string WorldFileName(int slot) =>
         "/" + WorldFilePrefix + slot.ToString(CultureInfo.InvariantCulture) + WorldFileExtension;
 
+    /// <summary>Earlier saves kept of every slot, newest first.</summary>
+    public const int BackupGenerations = 5;
+
     /// <summary>The copy of the previous world file that every save keeps.</summary>
     public static string BackupFileName(int slot) => WorldFileName(slot) + AtomicFile.BackupSuffix;
+
+    /// <summary>Earlier save <paramref name="generation"/> of a slot: 1 is the one before the last save, up to <see cref="BackupGenerations"/>.</summary>
+    public static string BackupFileName(int slot, int generation) => AtomicFile.GenerationPath(WorldFileName(slot), generation);
 
     /// <summary>Writes a world as one line of UTF-8 JSON.</summary>
     public static void WriteWorld(Stream stream, SaveObject save) =>
@@ -40,8 +46,9 @@ public static class SaveFiles
         JsonSerializer.SerializeToUtf8Bytes(data, SaveJsonContext.Default.GameData);
 
     /// <summary>
-    /// Parses a world. On failure <paramref name="problem"/> is <see cref="LoadProblemKind.Empty"/> or
-    /// <see cref="LoadProblemKind.Damaged"/> and <paramref name="detail"/> the byte where reading stopped.
+    /// Parses a world. On failure <paramref name="problem"/> is <see cref="LoadProblemKind.Empty"/>,
+    /// <see cref="LoadProblemKind.Incomplete"/> (with what is wrong as <paramref name="detail"/>) or
+    /// <see cref="LoadProblemKind.Damaged"/> (with the byte where reading stopped).
     /// </summary>
     public static SaveObject? ParseWorld(ReadOnlySpan<byte> bytes, out LoadProblemKind problem, out string detail)
     {
@@ -51,6 +58,13 @@ public static class SaveFiles
         if (IsBlank(json))
         {
             problem = LoadProblemKind.Empty;
+            return null;
+        }
+        var shape = WorldFileShape.Problem(json);
+        if (shape is not null)
+        {
+            problem = LoadProblemKind.Incomplete;
+            detail = shape;
             return null;
         }
         try
@@ -106,9 +120,9 @@ public static class SaveFiles
                     return null;
                 }
                 data.mainGameSaves[i].dateSaved ??= "";
-                if (!float.IsFinite(data.mainGameSaves[i].timePlayed))
+                if (!double.IsFinite(data.mainGameSaves[i].timePlayed))
                 {
-                    data.mainGameSaves[i].timePlayed = 0f;
+                    data.mainGameSaves[i].timePlayed = 0.0;
                 }
             }
             return data;
@@ -130,28 +144,26 @@ public static class SaveFiles
         byte[] bytes;
         try
         {
-            var path = files.FullPath(name);
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = new LoadProblem(slot, LoadProblemKind.Missing, name.TrimStart('/'));
-                return null;
-            }
-            if (info.Length > maxBytes)
-            {
-                problem = new LoadProblem(slot, LoadProblemKind.TooLarge, Megabytes(info.Length));
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(files.FullPath(name), maxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            problem = new LoadProblem(slot, LoadProblemKind.Missing, name.TrimStart('/'));
+            return null;
+        }
+        catch (FileTooLargeException ex)
+        {
+            problem = new LoadProblem(slot, LoadProblemKind.TooLarge, Megabytes(ex.Length));
+            return null;
+        }
+        catch (NotARegularFileException)
+        {
+            problem = new LoadProblem(slot, LoadProblemKind.Unreadable, "it is not a regular file");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = new LoadProblem(slot, LoadProblemKind.Unreadable, ex.Message);
-            return null;
-        }
-        if (bytes.LongLength > maxBytes)
-        {
-            problem = new LoadProblem(slot, LoadProblemKind.TooLarge, Megabytes(bytes.LongLength));
+            problem = new LoadProblem(slot, LoadProblemKind.Unreadable, Velmarch.Platform.Diagnostics.ErrorText.Plain(ex));
             return null;
         }
         var save = ParseWorld(bytes, out var kind, out var detail);

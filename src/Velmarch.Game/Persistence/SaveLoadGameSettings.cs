@@ -7,8 +7,21 @@ public sealed class SaveLoadGameSettings
 {
     public float money;
     public int gameVersion;
-    public float timePlayed;
+    /// <summary>Seconds of play, written as a double so that it reads back exactly at any length of play.</summary>
+    public double timePlayed;
     public List<MoneyTransactions> moneyTransactions = new();
+
+    // Added after the first layout, so that a world saved and loaded plays on exactly as if it had
+    // never stopped; a file without them starts the clock at its beginning.
+
+    /// <summary>Game ticks since the world started its clock (the phase of the 2-, 5- and 25-tick channels).</summary>
+    public long tick;
+
+    /// <summary>Physics steps since the last tick.</summary>
+    public int tickSteps;
+
+    /// <summary>Whole minutes since the last autosave.</summary>
+    public double autosaveMinutes;
 
     // Where the player was looking, so a continued world opens on the same view; a file without
     // these keys (hasCamera false) opens over the start as before.

@@ -33,6 +33,9 @@ public sealed class SaveLoadSystem : Component
     /// <summary>The container of the map objects; the world generator's when not set.</summary>
     public SceneObject? mapObjectsParent;
 
+    // The work in hand of each loaded building, given back after the load stages.
+    private readonly List<(SceneObject Root, SaveLoadBuilding Record)> progressToRestore = new();
+
     /// <summary>The record tree of the last save or load.</summary>
     public SaveObject saveObject = new();
 
@@ -121,9 +124,10 @@ public sealed class SaveLoadSystem : Component
                     // Serialised in memory first: one pass into a buffer is faster than writing through the stream.
                     var bytes = SaveFiles.WorldBytes(saveObject);
                     var filter = WorldStreamFilter;
-                    files.Write(SaveFiles.WorldFileName(slot), stream => (filter is null ? stream : filter(stream)).Write(bytes), keepBackup: true);
-                    UpdateGameData();
+                    // The world file is the last thing renamed, so a failure before it leaves it as it was.
+                    files.WriteKeepingGenerations(SaveFiles.WorldFileName(slot), stream => (filter is null ? stream : filter(stream)).Write(bytes), SaveFiles.BackupGenerations);
                     result = true;
+                    TryUpdateGameData(slot);
                 }
             }
         }
@@ -131,7 +135,7 @@ public sealed class SaveLoadSystem : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Saving slot {slot} failed; the previous file is unchanged: {ex}");
+            Log.Failure($"Slot {slot + 1} was not saved; its world file is unchanged", ex);
             result = false;
         }
         finally
@@ -139,6 +143,22 @@ public sealed class SaveLoadSystem : Component
             box?.CloseLoading();
         }
         return Finish(result);
+    }
+
+    // The world is saved by now; an index that cannot follow is repaired from the world files at the
+    // next menu start, so this is reported as what it is rather than as a failed save.
+    private void TryUpdateGameData(int slot)
+    {
+        try
+        {
+            UpdateGameData();
+        }
+#pragma warning disable CA1031 // The save itself succeeded; see above.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Failure($"Slot {slot + 1} was saved, but the slot list could not be updated (the menu repairs it at its next start)", ex);
+        }
     }
 
     private bool Finish(bool result)
@@ -174,7 +194,7 @@ public sealed class SaveLoadSystem : Component
         entry.isSandbox = settings.isSandbox;
         entry.dateSaved = clock.DateText();
         entry.saveExists = true;
-        entry.timePlayed = GameGlobal.Instance()?.timePlayed ?? 0f;
+        entry.timePlayed = GameGlobal.Instance()?.timePlayed ?? 0.0;
         SlotIndex.Write(files, index);
     }
 
@@ -195,6 +215,11 @@ public sealed class SaveLoadSystem : Component
         game.gameVersion = db.currentGameVersion;
         game.timePlayed = global.timePlayed;
         game.moneyTransactions = global.moneySpendings;
+        var clock = TimeTickSystem.Instance();
+        game.tick = clock?.tick ?? 0;
+        game.tickSteps = clock?.tickSteps ?? 0;
+        game.autosaveMinutes = global.saveTime;
+        // A building in hand is paid only when it is confirmed, so it owes the file nothing back.
         var rig = CameraMovement.Instance();
         if (rig is not null && rig.TryGetPose(out var at, out var yaw, out var zoom))
         {
@@ -271,8 +296,9 @@ public sealed class SaveLoadSystem : Component
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(b);
-        // A building still being placed or moved is not part of the world yet.
-        if (!b.isBuildingRunning || b.IsDeleted || root.IsDestroyPending)
+        // A building still being placed is not part of the world yet; one being moved is, where it stood.
+        var movedFrom = b.isBuildingRunning ? null : PendingBuildings.MovedFrom(root, b, GameGlobal.Instance());
+        if ((!b.isBuildingRunning && movedFrom is null) || b.IsDeleted || root.IsDestroyPending)
         {
             return;
         }
@@ -288,7 +314,7 @@ public sealed class SaveLoadSystem : Component
             categoryID = b.buildingCategoryId,
             isHighLvl1 = b.isBuildingHighLvl1,
             isUnderGround = b.isUnderGround,
-            position = new SaveLoadVector(root.Position),
+            position = new SaveLoadVector(movedFrom ?? root.Position),
             buildingColor = new SaveLoadColor(b.buildingNewColor),
             rotY = SavedYaw(root.Rotation),
             someSetting = FirstChildSegment(root)?.GetCurentConveyorPos() ?? 0,
@@ -304,6 +330,7 @@ public sealed class SaveLoadSystem : Component
             BuildingRecords.WriteStorage(record, storage);
         }
         BuildingRecords.WriteBuiltIns(record, b);
+        MachineProgress.Write(record, root);
         saveObject.buildingList.Add(record);
     }
 
@@ -361,8 +388,9 @@ public sealed class SaveLoadSystem : Component
     {
         LastLoadProblem = null;
         var state = Runtime.Service<PersistenceState>();
-        var fromBackup = state.LoadBackup;
-        state.LoadBackup = false;
+        var generation = state.LoadGeneration;
+        var fromBackup = generation > 0;
+        state.LoadGeneration = 0;
         var db = Database.Instance();
         state.RememberDefaults(db);
         var slot = GameMapSettings.Instance()?.saveSlot ?? -1;
@@ -371,7 +399,7 @@ public sealed class SaveLoadSystem : Component
         {
             return Fail(new LoadProblem(slot, LoadProblemKind.Missing, SaveFiles.WorldFileName(slot).TrimStart('/')), fromBackup);
         }
-        var save = ReadChecked(slot, fromBackup ? SaveFiles.BackupFileName(slot) : SaveFiles.WorldFileName(slot), out var problem);
+        var save = ReadChecked(slot, fromBackup ? SaveFiles.BackupFileName(slot, generation) : SaveFiles.WorldFileName(slot), out var problem);
         if (save is null)
         {
             return Fail(problem!, fromBackup);
@@ -388,7 +416,7 @@ public sealed class SaveLoadSystem : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Rebuilding slot {slot} failed: {ex}");
+            Log.Failure($"Rebuilding slot {slot + 1} failed", ex);
             return Fail(new LoadProblem(slot, LoadProblemKind.RebuildFailed, ex.Message), fromBackup);
         }
         return true;
@@ -418,7 +446,7 @@ public sealed class SaveLoadSystem : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Checking {name} failed: {ex}");
+            Log.Failure($"Checking {name.TrimStart('/')} failed", ex);
             problem = new LoadProblem(slot, LoadProblemKind.Damaged, "0");
             return null;
         }
@@ -460,6 +488,13 @@ public sealed class SaveLoadSystem : Component
         {
             global.SetupGameGlobal(game.money, game.gameVersion, game.timePlayed);
             global.SetMoneyTransactions(game.moneyTransactions);
+            global.saveTime = game.autosaveMinutes;
+        }
+        var clock = TimeTickSystem.Instance();
+        if (clock is not null)
+        {
+            clock.tick = (int)Math.Clamp(game.tick, 0, int.MaxValue);
+            clock.tickSteps = game.tickSteps;
         }
         db.MapSeed = save.mapSettings.seed;
         settings.isSandbox = save.mapSettings.isSandbox;
@@ -587,6 +622,7 @@ public sealed class SaveLoadSystem : Component
                 BuildingRecords.RestoreStorage(record, main, storage, path);
             }
             BuildingRecords.RestoreConveyorItems(record, main, storage, path);
+            progressToRestore.Add((root, record));
         }
     }
 
@@ -605,6 +641,14 @@ public sealed class SaveLoadSystem : Component
         Progress(95);
         Log.Info("stage2");
         ForEachBuilding(static main => main.OnLoadStage2());
+        foreach (var (root, record) in progressToRestore)
+        {
+            if (root.IsAlive())
+            {
+                MachineProgress.Restore(record, root);
+            }
+        }
+        progressToRestore.Clear();
         UIMessageBox.Instance()?.CloseLoading();
         TimeTickSystem.Instance()?.SetGameReady();
         var view = saveObject.gameSettings;
@@ -633,7 +677,7 @@ public sealed class SaveLoadSystem : Component
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                Log.Error($"Load stage of {child.Name} failed: {ex}");
+                Log.Failure($"Load stage of {child.Name} failed", ex);
             }
         }
     }

@@ -10,9 +10,9 @@ namespace Velmarch.Game.Persistence;
 public static class SlotIndex
 {
     /// <summary>Time played as the slot buttons show it: hours (as many digits as needed), minutes, seconds.</summary>
-    public static string FormatPlayTime(float seconds)
+    public static string FormatPlayTime(double seconds)
     {
-        var t = float.IsFinite(seconds) && seconds > 0f ? (double)seconds : 0.0;
+        var t = double.IsFinite(seconds) && seconds > 0.0 ? seconds : 0.0;
         var hours = Math.Floor(t / 3600.0);
         var minutes = Math.Floor((t % 3600.0) / 60.0);
         var secs = Math.Floor((t % 3600.0) % 60.0);
@@ -36,14 +36,10 @@ public static class SlotIndex
         }
         try
         {
-            var info = new FileInfo(files.FullPath(SaveFiles.IndexFileName));
-            if (info.Length <= SaveFiles.MaxIndexBytes)
+            var data = SaveFiles.ParseIndex(SafeFile.ReadAllBytes(files.FullPath(SaveFiles.IndexFileName), SaveFiles.MaxIndexBytes));
+            if (data is not null)
             {
-                var data = SaveFiles.ParseIndex(files.ReadAllBytes(SaveFiles.IndexFileName));
-                if (data is not null)
-                {
-                    return data;
-                }
+                return data;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -86,19 +82,54 @@ public static class SlotIndex
         var data = Fresh(slots, levels, now);
         for (var slot = 0; slot < slots; slot++)
         {
-            var name = SaveFiles.WorldFileName(slot);
-            var save = SaveFiles.ReadWorld(files, name, slot, SaveFiles.DefaultMaxWorldBytes, out var problem);
-            if (save is null || problem is not null)
-            {
-                continue;
-            }
-            var entry = data.mainGameSaves[slot];
-            entry.saveExists = true;
-            entry.timePlayed = save.gameSettings?.timePlayed ?? 0f;
-            entry.isSandbox = save.mapSettings?.isSandbox ?? false;
-            entry.dateSaved = SaveIndexClock.Format(File.GetLastWriteTime(files.FullPath(name)));
+            FillFromWorldFile(files, data.mainGameSaves[slot], slot);
         }
         return data;
+    }
+
+    /// <summary>
+    /// Makes the index agree with the world files: an entry that says empty while its slot's world
+    /// file reads (a save cut off between the world and the index, or an index emptied by hand) is
+    /// filled from the file, and one that claims a world whose file is gone is marked empty. True
+    /// when anything changed.
+    /// </summary>
+    public static bool Reconcile(DataFolder files, GameData data, int slots)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(data);
+        var changed = false;
+        for (var slot = 0; slot < slots; slot++)
+        {
+            var entry = Entry(data, slot);
+            var exists = files.Exists(SaveFiles.WorldFileName(slot));
+            if (entry.saveExists && !exists)
+            {
+                entry.saveExists = false;
+                changed = true;
+            }
+            else if (!entry.saveExists && exists && FillFromWorldFile(files, entry, slot))
+            {
+                Velmarch.Platform.Diagnostics.Log.Warning($"The slot list said slot {slot + 1} was empty, but its world file reads; the slot shows it again.");
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    // Time played, mode and the file's time as its date, when the slot's world file reads.
+    private static bool FillFromWorldFile(DataFolder files, MainGameSaves entry, int slot)
+    {
+        var name = SaveFiles.WorldFileName(slot);
+        var save = SaveFiles.ReadWorld(files, name, slot, SaveFiles.DefaultMaxWorldBytes, out var problem);
+        if (save is null || problem is not null)
+        {
+            return false;
+        }
+        entry.saveExists = true;
+        entry.timePlayed = save.gameSettings?.timePlayed ?? 0f;
+        entry.isSandbox = save.mapSettings?.isSandbox ?? false;
+        entry.dateSaved = SaveIndexClock.Format(File.GetLastWriteTime(files.FullPath(name)));
+        return true;
     }
 
     /// <summary>Makes sure the index has an entry for <paramref name="slot"/>.</summary>

@@ -33,6 +33,7 @@ public static class GameScene
         var runtime = GameRuntime.Current;
         GameMapSettings.GetOrCreate();
         new SceneObject(nameof(TimeTickSystem)).AddComponent<TimeTickSystem>();
+        new SceneObject(nameof(GameSpeed)).AddComponent<GameSpeed>();
         UIGamePanel.Create();
         new SceneObject(nameof(SaveLoadSystem)).AddComponent<SaveLoadSystem>();
         runtime.Service<GameSceneParts>().Raise(runtime);

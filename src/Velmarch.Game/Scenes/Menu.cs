@@ -27,7 +27,7 @@ public sealed partial class Menu : Component
     public const string FixSaves1Key = "FixSaves1";
 
     /// <summary>Stale temporary files of an interrupted save older than this are removed at menu start.</summary>
-    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan StaleTemporaryAge = TemporaryFiles.StaleAge;
 
     public UiElement panel = null!;
     public UiText titleText = null!;
@@ -45,6 +45,9 @@ public sealed partial class Menu : Component
     public List<MenuButtonsList> menuPlayButtonList = new();
 
     /// <summary>The menu's level entries; only their count is used (none in this version).</summary>
+    /// <summary>The page that lists a slot's earlier saves, and the button beside each slot that opens it.</summary>
+    public RestorePanel restorePanel = null!;
+    public List<UiButton> restoreButtons = new();
     public List<UiButton> levelButtonList = new();
     public GameData gameData = new();
     public int majorVersionCode = -1;
@@ -81,8 +84,9 @@ public sealed partial class Menu : Component
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Menu start failed: {ex}");
-            box?.CreateOkMessageBox(db.GetLocaleText(TextIds.StartupErrorTitle), ex.Message, db.GetLocaleText(TextIds.Ok), null);
+            // One clear line for the player (no temporary file's path); the details go to the log file.
+            Log.Failure("The menu could not start", ex);
+            box?.CreateOkMessageBox(db.GetLocaleText(TextIds.StartupErrorTitle), MenuStartProblem.Text(ex, db), db.GetLocaleText(TextIds.Ok), null);
         }
         box?.CloseLoading();
         ShowPendingLoadProblem();
@@ -133,6 +137,12 @@ public sealed partial class Menu : Component
         // Without an index (the first start, or one deleted by hand) it is made from the world files
         // present, so a world on disk is never hidden from the player.
         gameData = index ?? (files is null ? SlotIndex.Fresh(slots, levels, clock.DateText()) : SlotIndex.Rebuild(files, slots, levels, clock.DateText()));
+        // Entries past the menu's slots that hold no world (an older version let the command line add
+        // them) are dropped; one that does hold a world keeps the index as it is.
+        while (gameData.mainGameSaves.Count > slots && !(files?.Exists(SaveFiles.WorldFileName(gameData.mainGameSaves.Count - 1)) ?? false))
+        {
+            gameData.mainGameSaves.RemoveAt(gameData.mainGameSaves.Count - 1);
+        }
         if (gameData.mainGameSaves.Count > slots || gameData.levelGameSaves.Count > levels)
         {
             MessageBox?.CreateOkMessageBox(db.GetLocaleText(TextIds.SaveIndexTitle), db.GetLocaleText(TextIds.SaveIndexTooManySlots), db.GetLocaleText(TextIds.Ok), null);
@@ -142,6 +152,11 @@ public sealed partial class Menu : Component
         while (gameData.mainGameSaves.Count < slots)
         {
             gameData.mainGameSaves.Add(new MainGameSaves());
+        }
+        if (files is not null)
+        {
+            // The index only repeats the world files; where they disagree, the files win.
+            SlotIndex.Reconcile(files, gameData, slots);
         }
         var flags = gameData.levelGameSaves;
         var wasEmpty = flags.Count == 0;
@@ -158,7 +173,9 @@ public sealed partial class Menu : Component
             var entry = gameData.mainGameSaves[i];
             var saved = entry.saveExists && files is not null && files.Exists(SaveFiles.WorldFileName(i));
             ShowSlot(menuPlayButtonList[i], saved ? entry : null);
-            anySaved |= saved;
+            restoreButtons[i].Interactable = RestorePanel.HasEarlierSaves(files, i);
+            restoreButtons[i].SetActive(restoreButtons[i].Interactable);
+            anySaved |= saved || restoreButtons[i].Interactable;
         }
         continueGameButton.Interactable = anySaved;
         WriteIndex();
@@ -252,15 +269,7 @@ public sealed partial class Menu : Component
         {
             return;
         }
-        var before = Runtime.Service<SaveIndexClock>().Now() - StaleTemporaryAge;
-        foreach (var path in Directory.EnumerateFiles(files.Root, "." + SaveFiles.WorldFilePrefix + "*"))
-        {
-            var name = Path.GetFileName(path);
-            if (AtomicFile.IsTemporaryName(name) && File.GetLastWriteTime(path) < before)
-            {
-                File.Delete(path);
-            }
-        }
+        TemporaryFiles.RemoveStale(files, Runtime.Service<SaveIndexClock>().Now() - StaleTemporaryAge);
     }
 
     /// <summary>A load that failed sends the player here: say what is wrong, and offer the backup when it reads.</summary>
@@ -340,7 +349,9 @@ public sealed partial class Menu : Component
         {
             return;
         }
-        if (menuPlayButtonList[slot].continueGame.button.Interactable)
+        // Whatever the index says, a world file on disk is never overwritten without asking.
+        var fileExists = Runtime.Files?.Exists(SaveFiles.WorldFileName(slot)) ?? false;
+        if (menuPlayButtonList[slot].continueGame.button.Interactable || fileExists)
         {
             var db = Database.Instance();
             MessageBox?.CreateYesNoMessageBox(db.GetLocaleText(TextIds.NewGameTitle), db.GetLocaleText(TextIds.NewGameOverwrite),
@@ -385,6 +396,7 @@ public sealed partial class Menu : Component
 
     public void DisableAllPanels()
     {
+        Utilities.DisablePanel(restorePanel.page);
         Utilities.DisablePanel(playPanel);
         Utilities.DisablePanel(mainPlayPanel);
         Utilities.DisablePanel(newPlayPanel);
@@ -419,7 +431,7 @@ public sealed partial class Menu : Component
         var entry = SlotIndex.Entry(gameData, slot);
         entry.dateSaved = "";
         entry.saveExists = false;
-        entry.timePlayed = 0f;
+        entry.timePlayed = 0.0;
         if (Runtime.Files is { } files && SlotIndex.Exists(files))
         {
             SlotIndex.Write(files, gameData);
@@ -461,7 +473,7 @@ public sealed partial class Menu : Component
 
         playPanel = panel.AddChild(new UiGroup("PlayPanel"));
         PanelStyle.Veil(playPanel, "Veil", 0.85f);
-        var card = PanelStyle.Card(playPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, 860f));
+        var card = PanelStyle.Card(playPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1240f, 860f));
 
         mainPlayPanel = Page(card, "ChoicePage", db.GetLocaleText(TextIds.MenuPlay));
         newGameButton = PanelStyle.Button(mainPlayPanel, "NewGame", db.GetLocaleText(TextIds.NewGameTitle), UiAnchor.Top, new Vector2(0f, 170f), new Vector2(520f, 100f), accent: true);
@@ -471,15 +483,20 @@ public sealed partial class Menu : Component
         tutorialButton = PanelStyle.Button(mainPlayPanel, "Tutorial", db.GetLocaleText(TextIds.MenuTutorial), UiAnchor.Top, new Vector2(0f, 430f), new Vector2(520f, 100f));
         tutorialButton.Tooltip = db.GetLocaleText(TextIds.MenuTutorialTip);
         tutorialButton.OnClick.Add(TutorialBtn);
+        // The tutorial is the menu's one level entry: the index keeps one level flag for it.
+        levelButtonList.Add(tutorialButton);
         BackButton(mainPlayPanel);
 
         newPlayPanel = Page(card, "NewGamePage", db.GetLocaleText(TextIds.MenuNewGameTitle));
         continuePlayPanel = Page(card, "ContinuePage", db.GetLocaleText(TextIds.MenuContinueTitle));
+        restorePanel = new RestorePanel(this, card, continuePlayPanel, () => gameVersion, () => restorePanel!.Close());
         for (var slot = 0; slot < SaveFiles.SlotCount; slot++)
         {
             var y = 130f + (slot * (SlotButton.Size.Y + 14f));
             var newGame = new SlotButton(newPlayPanel, "NewGameSlot", slot, new Vector2(0f, y));
-            var continueGame = new SlotButton(continuePlayPanel, "ContinueSlot", slot, new Vector2(0f, y));
+            // On the continue page each slot leaves room beside it for its earlier saves.
+            var continueGame = new SlotButton(continuePlayPanel, "ContinueSlot", slot, new Vector2(-(RestorePanel.ButtonSize.X + 14f) / 2f, y));
+            restoreButtons.Add(restorePanel.AddSlotButton(slot, new Vector2((SlotButton.Size.X + 14f) / 2f, y)));
             var chosen = slot;
             newGame.button.OnClick.Add(() => NewGameBtn(chosen));
             continueGame.button.OnClick.Add(() => ContinueGameBtn(chosen));

@@ -15,8 +15,20 @@ public sealed class HelpOverlay : Component
     public readonly List<(UiText Action, UiText Keys)> rows = new();
 
     private const float RowHeight = 50f;
-    private const int BasePairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1;
-    private const int MorePairs = ((TextIds.KeyHelpMoreLast - TextIds.KeyHelpMoreFirst) / 2) + 1;
+
+    // Keys added after the first list, each an action text followed by its keys text.
+    private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction, .. MoreKeyPairs()];
+
+    // The turning, re-centring and picking keys, in their own range of texts.
+    private static int[] MoreKeyPairs()
+    {
+        var pairs = new int[((TextIds.KeyHelpMoreLast - TextIds.KeyHelpMoreFirst) / 2) + 1];
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            pairs[i] = TextIds.KeyHelpMoreFirst + (2 * i);
+        }
+        return pairs;
+    }
 
     public static HelpOverlay? Instance() => GameRuntime.Current.Instances.Get<HelpOverlay>();
 
@@ -28,7 +40,7 @@ public sealed class HelpOverlay : Component
     {
         panel = Runtime.Ui.Root.AddChild(new UiGroup("HelpOverlay"));
         PanelStyle.Veil(panel, "Veil", 0.45f);
-        var pairs = BasePairs + MorePairs;
+        var pairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1 + LaterPairs.Length;
         var height = 130f + (pairs * RowHeight);
         var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, height));
         titleText = PanelStyle.Label(card, "Title", "", 44f, UiFontStyle.Bold);
@@ -92,7 +104,7 @@ public sealed class HelpOverlay : Component
         titleText.Text = db.GetLocaleText(TextIds.KeyHelpTitle);
         for (var i = 0; i < rows.Count; i++)
         {
-            var first = i < BasePairs ? TextIds.KeyHelpFirst + (2 * i) : TextIds.KeyHelpMoreFirst + (2 * (i - BasePairs));
+            var first = 2 * i <= TextIds.KeyHelpLast - TextIds.KeyHelpFirst ? TextIds.KeyHelpFirst + (2 * i) : LaterPairs[i - ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) - 1];
             rows[i].Action.Text = db.GetLocaleText(first);
             rows[i].Keys.Text = db.GetLocaleText(first + 1);
         }

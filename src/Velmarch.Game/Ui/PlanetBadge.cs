@@ -17,16 +17,18 @@ public sealed class PlanetBadge
     {
         ArgumentNullException.ThrowIfNull(bar);
         var db = Database.Instance();
-        planetText = PanelStyle.Label(bar, "Planet", "", 26f, UiFontStyle.Bold);
-        planetText.Place(UiAnchor.TopRight, new Vector2(-24f, 22f), new Vector2(150f, 34f));
-        planetText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
+        // Two tabs on the bar's top edge, clear of the balance, the dates and the game speed.
+        var planetTab = bar.AddChild(new UiImage(UiTheme.Button, "PlanetTab") { CornerRadius = 10f });
+        planetTab.Place(UiAnchor.TopRight, new Vector2(-24f, -14f), new Vector2(150f, 30f));
+        planetText = PanelStyle.Label(planetTab, "Planet", "", 20f, UiFontStyle.Bold);
+        planetText.Stretch(new UiPadding(8f, 2f));
+        planetText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
         planetText.Color = UiTheme.Accent;
         planetText.BestFit = true;
-        planetText.MinFontSize = 16f;
-        planetText.MaxFontSize = 26f;
+        planetText.MinFontSize = 12f;
+        planetText.MaxFontSize = 20f;
         sandboxBadge = bar.AddChild(new UiImage(UiTheme.AccentDark, "Sandbox") { CornerRadius = 10f });
-        // A tab on the bar's top edge, clear of the balance and the dates.
-        sandboxBadge.Place(UiAnchor.TopRight, new Vector2(-24f, -14f), new Vector2(130f, 30f));
+        sandboxBadge.Place(UiAnchor.TopRight, new Vector2(-184f, -14f), new Vector2(130f, 30f));
         var caption = PanelStyle.Label(sandboxBadge, "Caption", db.GetLocaleText(TextIds.MenuSandbox), 20f, UiFontStyle.Bold);
         caption.Stretch(new UiPadding(6f, 2f));
         caption.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);

@@ -33,6 +33,7 @@ public sealed class UIGamePanel : Component
 
     public UiElement panel = null!;
     public UiText moneyText = null!;
+    public SpeedLabel? speedLabel;
     public UiText dateText = null!;
     public UiText playTimeText = null!;
     public TypeOfBuildingControls currentControls = TypeOfBuildingControls.Full;
@@ -118,7 +119,8 @@ public sealed class UIGamePanel : Component
         bar.Tooltip = Database.Instance().GetLocaleText(TextIds.MoneyButtonTip);
         bar.Pointer.Click.Add(_ => MoneyOverviewBtn());
         moneyText = PanelStyle.Label(bar, "Money", "", 44f, UiFontStyle.Bold);
-        moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(222f, 56f));
+        moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(262f, 56f));
+        speedLabel = SpeedLabel.Create(bar);
         moneyText.BestFit = true;
         moneyText.MinFontSize = 20f;
         moneyText.MaxFontSize = 44f;
@@ -289,9 +291,9 @@ public sealed class UIGamePanel : Component
     public void UpdateDateUI(string text) => dateText.Text = text;
 
     /// <summary>Time played as h:mm:ss, or m:ss in the first hour.</summary>
-    public void UpdatePlayTimeUI(float seconds)
+    public void UpdatePlayTimeUI(double seconds)
     {
-        var total = (long)MathF.Max(0f, seconds);
+        var total = (long)Math.Max(0.0, seconds);
         var h = total / 3600;
         var m = total / 60 % 60;
         var s = total % 60;

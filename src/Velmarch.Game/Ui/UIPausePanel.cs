@@ -119,7 +119,12 @@ public sealed class UIPausePanel : Component
         {
             panel.Hide();
         }
-        Time.TimeScale = state ? 0f : 1f;
+        var speed = GameSpeed.Instance();
+        if (speed is not null)
+        {
+            speed.IsHeld = state;
+        }
+        Time.TimeScale = state ? 0f : GameSpeed.CurrentScale();
     }
 
     public void SaveBtn()

@@ -23,6 +23,20 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Details only the log file keeps (a stack trace).</summary>
+    public static void Detail(string message) => Write(LogLevel.Detail, message);
+
+    /// <summary>
+    /// An expected failure: one plain error line (<paramref name="summary"/> and the reason, see
+    /// <see cref="ErrorText"/>), and the whole exception as details for the log file.
+    /// </summary>
+    public static void Failure(string summary, Exception ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        Error(summary + ": " + ErrorText.Plain(ex) + ".");
+        Detail(summary + ": " + ex);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var sink = ScopedSink.Value ?? defaultSink;
@@ -55,6 +69,7 @@ public static class Log
     {
         LogLevel.Info => "[info] " + message,
         LogLevel.Warning => "[warning] " + message,
+        LogLevel.Detail => "[detail] " + message,
         _ => "[error] " + message,
     };
 

@@ -57,7 +57,8 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            if (keepBackup && File.Exists(target))
+            // Only a regular file is worth keeping (copying a device or a pipe would never end).
+            if (keepBackup && SafeFile.IsRegularFile(target))
             {
                 // Copy rather than rename the old file away, so the target never goes missing.
                 backupTemp = TempPathFor(target + BackupSuffix);
@@ -79,6 +80,73 @@ public static class AtomicFile
             throw;
         }
 
+        FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// The name of backup generation <paramref name="generation"/> of a file: 1 is the previous file
+    /// (".bak"), 2 the one before it (".bak2"), and so on.
+    /// </summary>
+    public static string GenerationPath(string path, int generation)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(generation, 1);
+        return generation == 1 ? path + BackupSuffix : path + BackupSuffix + generation.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Replaces a file atomically and keeps its last <paramref name="generations"/> versions as
+    /// backups. The order makes a failure at any step leave the file itself as it was: the new content
+    /// and a copy of the old file are both complete on disk before anything is renamed; then the older
+    /// backups move down one generation (the oldest drops off), the copy becomes generation 1, and
+    /// only last the new file takes the old one's place. Every step is a rename of a complete file.
+    /// </summary>
+    public static void WriteKeepingGenerations(string path, Action<Stream> write, int generations)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(write);
+        ArgumentOutOfRangeException.ThrowIfLessThan(generations, 1);
+        var target = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(target)
+            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
+        if (Directory.Exists(target))
+        {
+            throw new IOException($"Cannot replace '{target}': it is a folder.");
+        }
+        var temp = TempPathFor(target);
+        string? backupTemp = null;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            if (SafeFile.IsRegularFile(target))
+            {
+                backupTemp = TempPathFor(GenerationPath(target, 1));
+                CopyDurably(target, backupTemp);
+                for (var g = generations - 1; g >= 1; g--)
+                {
+                    var older = GenerationPath(target, g);
+                    if (File.Exists(older))
+                    {
+                        File.Move(older, GenerationPath(target, g + 1), overwrite: true);
+                    }
+                }
+                File.Move(backupTemp, GenerationPath(target, 1), overwrite: true);
+                backupTemp = null;
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            if (backupTemp is not null)
+            {
+                TryDelete(backupTemp);
+            }
+            throw;
+        }
         FlushFolder(folder);
     }
 

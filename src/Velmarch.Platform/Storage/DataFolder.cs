@@ -64,6 +64,10 @@ public sealed class DataFolder
     public void Write(string relativeName, Action<Stream> write, bool keepBackup = false) =>
         AtomicFile.Write(FullPath(relativeName), write, keepBackup);
 
+    /// <summary>Replaces a file atomically, keeping its last versions; see <see cref="AtomicFile.WriteKeepingGenerations"/>.</summary>
+    public void WriteKeepingGenerations(string relativeName, Action<Stream> write, int generations) =>
+        AtomicFile.WriteKeepingGenerations(FullPath(relativeName), write, generations);
+
     /// <summary>Deletes a file; a missing file is not an error.</summary>
     public void Delete(string relativeName) => File.Delete(FullPath(relativeName));
 

@@ -12,6 +12,9 @@ namespace Velmarch.Platform.Storage;
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>Largest settings file read; real ones are a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024L * 1024;
+
     /// <summary>Suffix of the copy kept of a settings file that could not be read.</summary>
     public const string CorruptSuffix = ".corrupt";
 
@@ -158,7 +161,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to '{filePath}': {e.Message}");
+            Log.Failure("The settings could not be saved", e);
         }
     }
 
@@ -172,11 +175,11 @@ public sealed class StoredSettings
                 return;
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings file '{path}' could not be read, using defaults: {e.Message}");
+            Log.Error($"Settings file '{path}' could not be read, using defaults: {ErrorText.Plain(e)}.");
             damagedFileOnDisk = true;
             return;
         }

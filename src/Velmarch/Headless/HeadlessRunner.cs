@@ -29,18 +29,12 @@ internal static class HeadlessRunner
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(content);
-        DataFolder folder;
-        var dataPath = options.DataDir ?? "(default)";
-        try
+        using var session = DataFolderSession.Open(options.DataDir, error, out var folderExitCode);
+        if (session is null)
         {
-            dataPath = DataFolder.ResolveDefault(options.DataDir);
-            folder = new DataFolder(dataPath);
+            return folderExitCode;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"Cannot use the data folder '{dataPath}': {ex.Message}");
-            return 1;
-        }
+        var folder = session.Folder;
 
         using var runtime = new GameRuntime
         {
@@ -50,6 +44,8 @@ internal static class HeadlessRunner
             ErrorSink = error.WriteLine,
         };
         GameBoot.Install(runtime, content);
+        // Headless runs never pass through the menu, which clears these for the windowed game.
+        TemporaryFiles.RemoveStale(folder, runtime.Service<SaveIndexClock>().Now() - TemporaryFiles.StaleAge);
         if (!options.Save)
         {
             // A run that was not asked to save writes nothing, autosaves included (in memory only).
@@ -78,7 +74,7 @@ internal static class HeadlessRunner
                 error.WriteLine(LoadProblemText.Message(problem, Database.Instance()));
                 if (problem.BackupAvailable)
                 {
-                    error.WriteLine($"A backup of slot {slot} reads (time played {SlotIndex.FormatPlayTime(problem.BackupTimePlayed)}); start the game to load it.");
+                    error.WriteLine($"A backup of slot {slot + 1} reads (time played {SlotIndex.FormatPlayTime(problem.BackupTimePlayed)}); start the game to load it.");
                 }
                 return 1;
             }
@@ -96,7 +92,7 @@ internal static class HeadlessRunner
         {
             if (saved)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved slot {slot} at {global.timePlayed:0} s played"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved slot {slot + 1} at {global.timePlayed:0} s played"));
             }
         };
         var frames = (long)Math.Round(options.SimulateSeconds / FrameSeconds);
@@ -106,7 +102,7 @@ internal static class HeadlessRunner
         }
         if (options.Save && !saver.Save())
         {
-            error.WriteLine($"Slot {slot} could not be saved; its previous file is unchanged.");
+            error.WriteLine($"Slot {slot + 1} could not be saved; its world file is unchanged.");
             return 1;
         }
         output.WriteLine(Summary(slot, global, saver, runtime));
@@ -142,6 +138,6 @@ internal static class HeadlessRunner
             }
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"slot {slot}: money {global.currentMoney:0.##}, time played {SlotIndex.FormatPlayTime(global.timePlayed)} ({global.timePlayed:0} s), buildings {buildings}, items on belts {items}");
+            $"slot {slot + 1}: money {global.currentMoney:0.##}, time played {SlotIndex.FormatPlayTime(global.timePlayed)} ({global.timePlayed:0} s), buildings {buildings}, items on belts {items}");
     }
 }

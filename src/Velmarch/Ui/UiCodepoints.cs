@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Storage;
 
 namespace Velmarch.Ui;
 
@@ -53,7 +54,7 @@ internal static class UiCodepoints
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+                using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(file, 16L * 1024 * 1024));
                 Collect(doc.RootElement, set);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)

@@ -33,7 +33,20 @@ public sealed class CatalogueLoaderTests
         { "text id not a number", f => f.Edit(f.LocalePath("pl.json"), l => l["texts"]!["eighty"] = "x"), new[] { "pl.json", "texts[\"eighty\"]" } },
         { "language index used twice", f => f.Edit(f.LocalePath("pl.json"), l => l["language"] = 0), new[] { "index 0 is already used" } },
         { "language index leaves a gap", f => f.Edit(f.LocalePath("pl.json"), l => l["language"] = 2), new[] { "pl.json", "language 1 has no file" } },
+        // Read as it stands, a device would never end and a pipe would wait for a writer for ever.
+        { "catalogue is a device", f => { File.Delete(f.CataloguePath); File.CreateSymbolicLink(f.CataloguePath, "/dev/zero"); }, new[] { "catalogue.json", "is not a regular file" } },
     };
+
+    [Fact]
+    public void ContentFilesSavedWithAByteOrderMarkLoad()
+    {
+        using var fixture = new ContentFixture();
+        foreach (var path in new[] { fixture.CataloguePath, fixture.LocalePath("en.json") })
+        {
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+        }
+        Assert.Equal(2, fixture.Load().LanguageCount);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenContent))]

@@ -29,7 +29,7 @@ public sealed class MoneyHistoryTests
 
         void Log(float amount, string text)
         {
-            ledger.Add(new Logged(game.Global.timePlayed, amount, text));
+            ledger.Add(new Logged((float)game.Global.timePlayed, amount, text));
             game.Global.UpdateMoney(amount, text);
         }
 

@@ -35,9 +35,9 @@ public sealed class TimeTickSystemTests
         using var _ = runtime;
         var log = SubscribeAll();
         clock.SetGameReady();
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < 100; i++)
         {
-            runtime.Frame(0.2f);
+            runtime.Frame(0.1f);
         }
         Assert.Equal(50, clock.tick);
         string[] Of(int t) => log.Where(e => e.StartsWith($"{t}:", StringComparison.Ordinal)).Select(e => e[(e.IndexOf(':') + 1)..]).ToArray();
@@ -50,7 +50,7 @@ public sealed class TimeTickSystemTests
     }
 
     [Fact]
-    public void NothingRunsBeforeTheGateOpensAndOneTickAtMostPerFrame()
+    public void NothingRunsBeforeTheGateOpensOrWhileTimeStands()
     {
         var (runtime, clock) = NewClock();
         using var _ = runtime;
@@ -58,26 +58,56 @@ public sealed class TimeTickSystemTests
         var ticks = 0;
         TimeTickSystem.OnTime_MoveItems += (_, e) => steps++;
         TimeTickSystem.OnTick_Pipe += (_, e) => ticks++;
-        runtime.Time.MaximumDeltaTime = 1f;
         runtime.Advance(3f, 0.1f);
-        Assert.Equal(0, ticks);
-        Assert.Equal(0, steps);
+        Assert.Equal((0, 0), (ticks, steps));
         Assert.Equal(0f, clock.tickTimer);
 
         clock.SetGameReady();
-        runtime.Frame(0.5f);
-        Assert.Equal(1, ticks);
-        Assert.Equal(0.3f, clock.tickTimer, 4);
-        runtime.Frame(0.016f);
-        Assert.Equal(2, ticks);
-        Assert.Equal(0.116f, clock.tickTimer, 4);
-        Assert.True(steps > 0);
+        runtime.Frame(0.1f);
+        runtime.Frame(0.06f);
+        Assert.Equal((0, 8), (ticks, steps));
+        Assert.Equal(0.16f, clock.tickTimer, 4);
         Assert.Equal(0.02f, clock.time);
+        runtime.Frame(0.04f);
+        Assert.Equal((1, 10), (ticks, steps));
 
         runtime.Time.TimeScale = 0;
-        var before = (ticks, steps);
         runtime.Advance(1f, 0.05f);
-        Assert.Equal(before, (ticks, steps));
+        Assert.Equal((1, 10), (ticks, steps));
+    }
+
+    /// <summary>The order of physics steps and ticks, as one letter each, over <paramref name="realSeconds"/>.</summary>
+    private static string StepsAndTicks(float frameSeconds, float scale, float realSeconds)
+    {
+        var (runtime, clock) = NewClock();
+        using var _ = runtime;
+        var log = new System.Text.StringBuilder();
+        TimeTickSystem.OnTime_MoveItems += (_, e) => log.Append('s');
+        TimeTickSystem.OnTick_Pipe += (_, e) => log.Append('T');
+        clock.SetGameReady();
+        runtime.Time.TimeScale = scale;
+        runtime.Advance(realSeconds, frameSeconds);
+        Assert.True(runtime.Time.FrameTime - runtime.Time.FixedTime is >= 0 and < 0.02);
+        return log.ToString();
+    }
+
+    [Theory]
+    // frame seconds, speed, real seconds, game seconds that pass
+    [InlineData(1f / 144f, 1f, 12f, 12f)]
+    [InlineData(1f / 60f, 1f, 12f, 12f)]
+    [InlineData(0.1f, 1f, 12f, 12f)]
+    [InlineData(0.05f, 4f, 3f, 12f)]
+    [InlineData(1f / 60f, 2f, 6f, 12f)]
+    // Below ten frames a second the whole game slows down evenly: a 0.25 s frame counts as 0.1 s.
+    [InlineData(0.25f, 1f, 30f, 12f)]
+    [InlineData(1f, 4f, 30f, 12f)]
+    public void StepsAndTicksKeepOneOrderAtAnyFrameRateAndSpeed(float frameSeconds, float scale, float realSeconds, float gameSeconds)
+    {
+        var expected = string.Concat(Enumerable.Repeat("ssssssssssT", (int)MathF.Round(gameSeconds / TimeTickSystem.TICK_TIMER_MAX)));
+        var log = StepsAndTicks(frameSeconds, scale, realSeconds);
+        // Frame lengths such as 1/144 s are counted to the microsecond, so the last tick may still be due.
+        Assert.InRange(log.Length, expected.Length - 11, expected.Length);
+        Assert.Equal(expected[..log.Length], log);
     }
 
     [Fact]
@@ -100,10 +130,10 @@ public sealed class TimeTickSystemTests
         TimeTickSystem.OnTick_Pipe += b;
         TimeTickSystem.OnTick_Pipe += a;
         clock.SetGameReady();
-        runtime.Frame(0.2f);
+        runtime.Advance(0.2f, 0.1f);
         Assert.Equal(["a", "b", "a"], calls);
         calls.Clear();
-        runtime.Frame(0.2f);
+        runtime.Advance(0.2f, 0.1f);
         // The second "a" was the most recent match, so the first one stays.
         Assert.Equal(["a", "b", "late"], calls);
         TimeTickSystem.OnTick_Pipe -= (_, _) => { };
@@ -117,14 +147,14 @@ public sealed class TimeTickSystemTests
         var count = 0;
         TimeTickSystem.OnTick_Pipe += (_, _) => count++;
         clock.SetGameReady();
-        runtime.Frame(0.2f);
+        runtime.Advance(0.2f, 0.1f);
         clock.SceneObject.Destroy();
-        runtime.Frame(0.2f);
+        runtime.Advance(0.2f, 0.1f);
         var second = new SceneObject("next").AddComponent<TimeTickSystem>();
         second.SetGameReady();
-        runtime.Frame(0.2f);
-        // The first clock ran until its removal at the end of the second frame.
-        Assert.Equal(2, count);
+        runtime.Advance(0.2f, 0.1f);
+        // The first clock is removed at the end of the next frame, half way to its second tick.
+        Assert.Equal(1, count);
         Assert.Equal(1, second.tick);
         Assert.Same(second, TimeTickSystem.Instance());
     }
@@ -140,7 +170,7 @@ public sealed class TimeTickSystemTests
         TimeTickSystem.OnTick_Pipe += (_, _) => throw new InvalidOperationException("broken machine");
         TimeTickSystem.OnTick_Pipe += (_, _) => later++;
         clock.SetGameReady();
-        runtime.Frame(0.2f);
+        runtime.Advance(0.2f, 0.1f);
         Assert.Equal(1, clock.tick);
         Assert.Equal(0, later);
     }

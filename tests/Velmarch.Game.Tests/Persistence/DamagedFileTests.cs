@@ -97,19 +97,51 @@ public sealed class DamagedFileTests : IClassFixture<DamagedFileTests.SavedWorld
         }
     }
 
+    private const string Sections = "\"mapSettings\":{},\"database\":{},\"buildingList\":[],\"mapObjectList\":[]";
+
     public static TheoryData<string, LoadProblemKind> OtherFiles => new()
     {
         { "missing", LoadProblemKind.Missing },
         { "", LoadProblemKind.Empty },
         { "  \n", LoadProblemKind.Empty },
         { "not json at all", LoadProblemKind.Damaged },
-        { "[1,2,3]", LoadProblemKind.Damaged },
-        { "null", LoadProblemKind.Damaged },
-        { "{\"gameSettings\":{\"money\":\"lots\"}}", LoadProblemKind.Damaged },
-        { "{\"gameSettings\":{\"money\":1e999}}", LoadProblemKind.DoesNotFit },
-        { "{\"buildingList\":[null]}", LoadProblemKind.DoesNotFit },
+        { "[1,2,3]", LoadProblemKind.Incomplete },
+        { "null", LoadProblemKind.Incomplete },
+        { "{\"gameSettings\":{\"money\":\"lots\"}," + Sections + "}", LoadProblemKind.Damaged },
+        { "{\"gameSettings\":{\"money\":1e999}," + Sections + "}", LoadProblemKind.DoesNotFit },
+        { "{\"gameSettings\":{}," + Sections.Replace("\"mapObjectList\":[]", "\"mapObjectList\":[null]", StringComparison.Ordinal) + "}", LoadProblemKind.DoesNotFit },
         { "large", LoadProblemKind.TooLarge },
     };
+
+    /// <summary>Files that parse as JSON but are not a whole world; each would otherwise load as an empty one.</summary>
+    public static TheoryData<string, string> HollowFiles => new()
+    {
+        { "{}", "gameSettings is missing" },
+        { "{\"gameSettings\":null," + Sections + "}", "gameSettings is not an object" },
+        { "{\"gameSettings\":{},\"mapSettings\":{},\"database\":{},\"BuildingList\":[],\"mapObjectList\":[]}", "buildingList is missing" },
+        { "{\"gameSettings\":{}," + Sections + ",\"buildingList\":[]}", "buildingList appears twice" },
+        { "{\"gameSettings\":{}," + Sections + ",\"mapObjectList\":{}}", "mapObjectList appears twice" },
+        { "{\"gameSettings\":{\"mon\u00ffey\":1}," + Sections + "}", "invalid UTF-8 at byte 21" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HollowFiles))]
+    public void AFileWithoutTheWholeOutlineOfAWorldIsDamaged(string content, string detail)
+    {
+        // \u00ff stands for a lone byte 0xFF, which no UTF-8 text contains.
+        var bytes = Encoding.Latin1.GetBytes(content);
+        var problem = world.Read(bytes);
+        Assert.Equal((LoadProblemKind.Incomplete, detail), (problem?.Kind, problem?.Detail));
+    }
+
+    [Fact]
+    public void AKeyGivenTwiceInsideARecordIsDamage()
+    {
+        var text = Encoding.UTF8.GetString(world.Bytes);
+        var doubled = text.Replace("{\"money\":", "{\"money\":1,\"money\":", StringComparison.Ordinal);
+        Assert.NotEqual(text, doubled);
+        Assert.Equal(LoadProblemKind.Damaged, world.Read(Encoding.UTF8.GetBytes(doubled))?.Kind);
+    }
 
     [Theory]
     [MemberData(nameof(OtherFiles))]
@@ -182,7 +214,7 @@ public sealed class DamagedFileTests : IClassFixture<DamagedFileTests.SavedWorld
             game.Game.RunSeconds(30f);
             Assert.True(game.Saver.Save());
             Bytes = folder.Bytes(SaveFiles.WorldFileName(0));
-            TimePlayed = game.Game.Global.timePlayed;
+            TimePlayed = (float)game.Game.Global.timePlayed;
         }
 
         public byte[] Bytes { get; }

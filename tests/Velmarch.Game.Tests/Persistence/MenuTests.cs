@@ -18,7 +18,8 @@ public sealed class MenuTests
         Assert.Equal("23/12/2026 (14:05)", index.dateSaved);
         Assert.Equal(SaveFiles.SlotCount, index.mainGameSaves.Count);
         Assert.All(index.mainGameSaves, e => Assert.False(e.saveExists));
-        Assert.Empty(index.levelGameSaves);
+        // One level entry (the tutorial), so one flag: an index made this way never locks Play.
+        Assert.Equal([true], index.levelGameSaves);
         Assert.False(menu.Menu.continueGameButton.Interactable);
         Assert.True(menu.Menu.playButton.Interactable);
         Assert.All(menu.Menu.menuPlayButtonList, pair =>
@@ -58,6 +59,97 @@ public sealed class MenuTests
     }
 
     [Theory]
+    [InlineData("cut")]
+    [InlineData("{}")]
+    public void AWorldOnDiskThatTheIndexCallsEmptyShowsAsSavedAndNewGameAsksFirst(string index)
+    {
+        using var folder = new SaveFolder();
+        using (var game = new SaveGame(folder.Path, slot: 2))
+        {
+            game.Game.RunSeconds(65f);
+            Assert.True(game.Saver.Save());
+        }
+        if (index == "cut")
+        {
+            // A save cut off between the world's rename and the index write: the entry still says empty.
+            folder.Write(SaveFiles.IndexFileName, SaveFiles.IndexBytes(SlotIndex.Fresh(SaveFiles.SlotCount, 1, "01/01/2026 (10:00)")));
+        }
+        else
+        {
+            folder.Write(SaveFiles.IndexFileName, index);
+        }
+        var world = folder.Bytes(SaveFiles.WorldFileName(2));
+
+        using var menu = new MenuGame(folder.Path);
+        var pair = menu.Menu.menuPlayButtonList[2];
+        Assert.True(pair.continueGame.button.Interactable);
+        Assert.Equal("00:01:05", pair.newGame.playTimeText.Text);
+        Assert.True(SaveFiles.ParseIndex(folder.Bytes(SaveFiles.IndexFileName))!.mainGameSaves[2].saveExists);
+        menu.Menu.NewGameBtn(2);
+        Assert.True(menu.Box.IsMessageBoxOpen);
+        Assert.Equal(menu.Text(TextIds.NewGameOverwrite), menu.Box.messageText.Text);
+        Assert.Equal(world, folder.Bytes(SaveFiles.WorldFileName(2)));
+    }
+
+    [Fact]
+    public void AnIndexThatCannotBeWrittenIsOnePlainLineForThePlayerAndTheDetailsGoToTheLog()
+    {
+        using var folder = new SaveFolder();
+        folder.Write(SaveFiles.IndexFileName, SaveFiles.IndexBytes(SlotIndex.Fresh(SaveFiles.SlotCount, 1, "01/01/2026 (10:00)")));
+        // A folder where the index's backup goes stops every write of the index.
+        Directory.CreateDirectory(folder.File(SaveFiles.IndexFileName + ".bak"));
+        var log = new Velmarch.Platform.Diagnostics.CapturingLogSink();
+        using (Velmarch.Platform.Diagnostics.Log.Capture(log))
+        {
+            using var menu = new MenuGame(folder.Path);
+            Assert.Equal(menu.Text(TextIds.StartupErrorTitle), menu.Box.titleText.Text);
+            var message = menu.Box.messageText.Text;
+            Assert.StartsWith(menu.Text(TextIds.DataFolderProblem)[..20], message, StringComparison.Ordinal);
+            Assert.DoesNotContain(".tmp", message, StringComparison.Ordinal);
+            Assert.DoesNotContain(folder.Path, message, StringComparison.Ordinal);
+            Assert.False(menu.Box.IsLoading);
+        }
+        Assert.Contains(log.Entries, e => e.Level == Velmarch.Platform.Diagnostics.LogLevel.Detail && e.Message.Contains("   at ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == Velmarch.Platform.Diagnostics.LogLevel.Error && e.Message.Contains('\n', StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheRestorePageListsTheEarlierSavesNewestFirstAndLoadingOneKeepsTheNewer()
+    {
+        using var folder = new SaveFolder();
+        using (var game = new SaveGame(folder.Path, slot: 1))
+        {
+            game.Runtime.Settings.SetInt(Velmarch.Game.Core.State.GameGlobal.AutoSaveSettingKey, 1000);
+            for (var i = 1; i <= 4; i++)
+            {
+                game.Game.Global.currentMoney = i * 1000f;
+                game.Game.RunSeconds(60f);
+                Assert.True(game.Saver.Save());
+            }
+        }
+        using (var menu = new MenuGame(folder.Path))
+        {
+            Assert.True(menu.Menu.restoreButtons[1].Interactable);
+            Assert.False(menu.Menu.restoreButtons[0].Interactable);
+            menu.Menu.restorePanel.Open(1);
+            Assert.True(menu.Menu.restorePanel.page.ActiveSelf);
+            Assert.False(menu.Menu.continuePlayPanel.ActiveSelf);
+            Assert.Equal([(1, 180.0), (2, 120.0), (3, 60.0)], menu.Menu.restorePanel.Shown.Select(e => (e.Generation, e.TimePlayed)));
+            menu.Menu.restorePanel.Load(1, 2);
+            Assert.Equal(2, menu.Runtime.Service<PersistenceState>().LoadGeneration);
+        }
+        var before = folder.Snapshot();
+
+        using var restored = new SaveGame(folder.Path, isNew: false, slot: 1, beforeStart: rt => rt.Service<PersistenceState>().LoadGeneration = 2);
+        Assert.True(restored.RunUntilReady(), restored.Saver.LastLoadProblem?.ToString());
+        Assert.Equal((2000f, 120.0), (restored.Game.Global.currentMoney, restored.Game.Global.timePlayed));
+        Assert.Equal(before, folder.Snapshot());
+        // Its next save becomes the newest; the four it was loaded among all stay, one generation down.
+        Assert.True(restored.Saver.Save());
+        Assert.Equal([4000f, 3000f, 2000f, 1000f], Enumerable.Range(1, 4).Select(g => SaveFiles.ParseWorld(folder.Bytes(SaveFiles.BackupFileName(1, g)), out _, out _)!.gameSettings.money));
+    }
+
+    [Theory]
     [InlineData(3725f, "01:02:05")]
     [InlineData(0f, "00:00:00")]
     [InlineData(59.99f, "00:00:59")]
@@ -94,13 +186,15 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(SaveFiles.SlotCount + 2, 0)]
-    [InlineData(1, 1)]
+    [InlineData(SaveFiles.SlotCount + 2, 1)]
+    [InlineData(1, 2)]
     public void AnIndexWithMoreEntriesThanTheMenuShowsStopsPlayAndIsNotRewritten(int slots, int levels)
     {
         using var folder = new SaveFolder();
         var bytes = SaveFiles.IndexBytes(SlotIndex.Fresh(slots, levels, "01/01/2026 (10:00)"));
         folder.Write(SaveFiles.IndexFileName, bytes);
+        // A world in a slot the menu cannot show: the index is kept as it is for a version that can.
+        folder.Write(SaveFiles.WorldFileName(slots - 1), "{}");
 
         using var menu = new MenuGame(folder.Path);
         Assert.True(menu.Box.IsMessageBoxOpen);
@@ -108,6 +202,18 @@ public sealed class MenuTests
         Assert.False(menu.Menu.playButton.Interactable);
         Assert.Equal(bytes, folder.Bytes(SaveFiles.IndexFileName));
         Assert.False(menu.Box.IsLoading);
+    }
+
+    [Fact]
+    public void EmptyEntriesPastTheMenusSlotsAreDroppedAndPlayStaysUsable()
+    {
+        using var folder = new SaveFolder();
+        // As an older version wrote it after "--slot 40": forty-one entries, the last one a world that never got saved.
+        folder.Write(SaveFiles.IndexFileName, SaveFiles.IndexBytes(SlotIndex.Fresh(41, 1, "01/01/2026 (10:00)")));
+        using var menu = new MenuGame(folder.Path);
+        Assert.True(menu.Menu.playButton.Interactable);
+        Assert.False(menu.Box.IsMessageBoxOpen);
+        Assert.Equal(SaveFiles.SlotCount, SaveFiles.ParseIndex(folder.Bytes(SaveFiles.IndexFileName))!.mainGameSaves.Count);
     }
 
     [Theory]

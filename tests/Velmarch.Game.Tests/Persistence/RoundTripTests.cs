@@ -16,6 +16,8 @@ public sealed class RoundTripTests
     private const int Furnace = 12;
     private const int IronIngot = 6;
     private const int Water = 1;
+    private const int RefineOil = 20;
+    private const int Plastic = 25;
 
     // The view comes back where the player left it; a file written before the view was saved opens
     // over the start.
@@ -89,6 +91,116 @@ public sealed class RoundTripTests
     }
 
     [Fact]
+    public void TheSameWorldAfterAMinuteAtNormalAndAtFourTimesTheSpeedSavesTheSameBytes()
+    {
+        byte[] Played(int multiplier)
+        {
+            using var folder = new SaveFolder();
+            using var game = new SaveGame(folder.Path, seed: 7);
+            BuildFactory(game);
+            GameSpeed.Instance()!.SetMultiplier(multiplier);
+            var frames = (int)MathF.Round(60f / multiplier / 0.1f);
+            for (var i = 0; i < frames; i++)
+            {
+                game.Runtime.Frame(0.1f);
+            }
+            Assert.Equal(60f, game.Game.Global.timePlayed);
+            Assert.True(game.Saver.Save());
+            return folder.Bytes(SaveFiles.WorldFileName(0));
+        }
+
+        var normal = Played(1);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(normal), System.Text.Encoding.UTF8.GetString(Played(4)));
+        Assert.Equal(normal, Played(2));
+    }
+
+    [Theory]
+    [InlineData("items")]
+    [InlineData("fluids")]
+    public void TenMinutesStraightEqualFiveMinutesSavedLoadedAndFiveMore(string cell)
+    {
+        // Both runs start from the same loaded world, so only what a save and a load do can differ.
+        byte[] start;
+        using (var folder = new SaveFolder())
+        {
+            using var game = new SaveGame(folder.Path, seed: 7);
+            if (cell == "items")
+            {
+                BuildProducingCell(game);
+            }
+            else
+            {
+                BuildFluidCell(game);
+            }
+            game.Game.RunSeconds(10f);
+            Assert.True(game.Saver.Save());
+            start = folder.Bytes(SaveFiles.WorldFileName(0));
+        }
+        byte[] Played(params float[] stretches)
+        {
+            using var folder = new SaveFolder();
+            folder.Write(SaveFiles.WorldFileName(0), start);
+            foreach (var seconds in stretches)
+            {
+                using var game = new SaveGame(folder.Path, isNew: false, seed: 0);
+                Assert.True(game.RunUntilReady(), game.Saver.LastLoadProblem?.ToString());
+                game.Game.RunSeconds(seconds);
+                Assert.True(game.Saver.Save());
+            }
+            return folder.Bytes(SaveFiles.WorldFileName(0));
+        }
+
+        var straight = Played(600f);
+        var world = SaveFiles.ParseWorld(straight, out _, out _)!;
+        Assert.True(world.gameSettings.money > 5000f, "the cell sells nothing, so the test would show nothing");
+        // Stops at odd moments too, in the middle of batches, selling periods and ticks.
+        foreach (var stretches in new[] { new[] { 300f, 300f }, new[] { 137.3f, 462.7f }, new[] { 41.1f, 200.5f, 358.4f } })
+        {
+            Assert.Equal(System.Text.Encoding.UTF8.GetString(straight), System.Text.Encoding.UTF8.GetString(Played(stretches)));
+        }
+    }
+
+    [Fact]
+    public void ASaveWithABuildingInHandLeavesOutANewOneUnpaidAndKeepsAMovedOneWhereItStood()
+    {
+        using var folder = new SaveFolder();
+        using var game = new SaveGame(folder.Path);
+        var global = game.Game.Global;
+        var furnace = game.Place(2, 2, new Vector3(10f, 0f, 10f));
+        SaveObject Saved()
+        {
+            Assert.True(game.Saver.Save());
+            return SaveFiles.ParseWorld(folder.Bytes(SaveFiles.WorldFileName(0)), out _, out _)!;
+        }
+
+        // Picked and put down but not confirmed: not paid, not in the file, still in hand.
+        game.Game.Db.UnlockAllResearchDatabase();
+        var money = global.currentMoney;
+        var logged = global.moneySpendings.Count;
+        global.stage = Stage.Picking;
+        Velmarch.Game.Ui.UIGamePanel.Instance()!.PickBuilding(2, 2);
+        Assert.Equal(money, global.currentMoney);
+        var pending = BuildingPlacement.Spawn(2, 2, new Vector3(3f, 0f, 3f), 0f, game.Saver.BuildingsParent)!;
+        pending.OnSelectMove();
+        global.SelectBuilding(Stage.Select, 2, 2, pending.SceneObject);
+        var bought = Saved();
+        Assert.Equal(money, bought.gameSettings.money);
+        Assert.Equal(logged, bought.gameSettings.moneyTransactions.Count);
+        Assert.Single(bought.buildingList);
+        Assert.Equal(money, global.currentMoney);
+        pending.SceneObject.Destroy();
+        global.pickedBuilding.isCreating = false;
+
+        // Picked up for moving and carried off: written where it stood.
+        global.SelectBuilding(Stage.Select, 2, 2, furnace.SceneObject);
+        furnace.OnSelectMove();
+        furnace.SceneObject.Position = new Vector3(3f, 0f, 3f);
+        var moved = Saved();
+        Assert.Equal(new Vector3(10f, 0f, 10f), Assert.Single(moved.buildingList).position.ToVector3());
+        Assert.Equal(money, moved.gameSettings.money);
+    }
+
+    [Fact]
     public void ABuildingBeingMovedAndAHiddenMapObjectAreLeftOut()
     {
         using var folder = new SaveFolder();
@@ -105,6 +217,119 @@ public sealed class RoundTripTests
         Assert.Equal(placed.SceneObject.Position, record.position.ToVector3());
         Assert.Equal(objects.ChildCount - 1, save.mapObjectList.Count);
         Assert.DoesNotContain(save.mapObjectList, o => o.position.ToVector3() == objects.GetChild(5).Position);
+    }
+
+    /// <summary>
+    /// A cell that earns money on the start parcel: an iron ore deposit of the generated world moved to
+    /// the origin, its miner, a belt, a furnace making ingots, a belt and a buyer, and a generator.
+    /// </summary>
+    private static void BuildProducingCell(SaveGame game)
+    {
+        var objects = game.Generator.objectsParent!;
+        var deposit = objects.Children.Select(o => o.GetComponent<Vein>()).First(v => v is { vein: 1, id: 0 })!;
+        foreach (var obj in new List<SceneObject>(objects.Children))
+        {
+            var p = obj.Position;
+            if (obj != deposit.SceneObject && p.Y > -1f && p.X > -8f && p.X < 12f && p.Z > -6f && p.Z < 16f)
+            {
+                obj.Destroy();
+            }
+        }
+        deposit.SceneObject.Position = Vector3.Zero;
+        deposit.amount = 100_000;
+        game.Runtime.Frame(0f);
+        Confirmed(game, 4, 0, new Vector3(4f, 0f, 4f));
+        Confirmed(game, 3, 0, Vector3.Zero);
+        Line(game, new Vector3(0f, 0f, 2f), 2);
+        Confirmed(game, 2, 2, new Vector3(0f, 0f, 5f)).ChooseRecipe(Furnace);
+        Line(game, new Vector3(0f, 0f, 7f), 2);
+        Confirmed(game, 5, 0, new Vector3(0f, 0f, 10f));
+    }
+
+    // Placed as build mode places a machine: picked up, then confirmed where it stands.
+    private static BuildingMain Confirmed(SaveGame game, int category, int building, Vector3 position)
+    {
+        var main = BuildingPlacement.Spawn(category, building, position, 0f, game.Saver.BuildingsParent)!;
+        main.OnSelectMove();
+        main.OnConfirm();
+        Assert.True(main.canBePlaced);
+        return main;
+    }
+
+    /// <summary>
+    /// A cell of fluids on the start parcel: an oil rig over three crude oil tiles, a pipe into a
+    /// refinery whose sulfur goes by belt to a buyer and whose naphtha goes by pipe into a solidifier,
+    /// which a coal miner feeds by belt and whose plastic goes by belt to a second buyer; a generator.
+    /// The deposits are the generated world's own, moved into place.
+    /// </summary>
+    private static void BuildFluidCell(SaveGame game)
+    {
+        var objects = game.Generator.objectsParent!;
+        var veins = objects.Children.Select(o => o.GetComponent<Vein>()).Where(v => v is not null).ToList();
+        var oil = veins.Where(v => v is { vein: 0, id: 1 }).Take(3).ToList();
+        var coal = veins.First(v => v is { vein: 1, id: 3 })!;
+        var kept = oil.Append(coal).Select(v => v!.SceneObject).ToHashSet();
+        foreach (var obj in new List<SceneObject>(objects.Children))
+        {
+            var p = obj.Position;
+            if (!kept.Contains(obj) && p.Y > -1f && p.X > -4f && p.X < 14f && p.Z > -7f && p.Z < 15f)
+            {
+                obj.Destroy();
+            }
+        }
+        Vector3[] oilAt = [new(0f, 0f, -3f), new(1f, 0f, -4f), new(-1f, 0f, -4f)];
+        for (var i = 0; i < 3; i++)
+        {
+            oil[i]!.SceneObject.Position = oilAt[i];
+            oil[i]!.amount = 100_000;
+        }
+        coal.SceneObject.Position = new Vector3(10f, 0f, -2f);
+        coal.amount = 100_000;
+        game.Runtime.Frame(0f);
+        Confirmed(game, 4, 0, new Vector3(7f, 0f, 5f));
+        Confirmed(game, 3, 1, Vector3.Zero);
+        PipeLine(game, new Vector3(0f, 0f, 2f), Vector3.UnitZ, 4);
+        Confirmed(game, 2, 4, new Vector3(3f, 0f, 5f)).ChooseRecipe(RefineOil);
+        Line(game, new Vector3(3f, 0f, 8f), 2);
+        Confirmed(game, 5, 0, new Vector3(3f, 0f, 11f));
+        PipeLine(game, new Vector3(6f, 0f, 3f), Vector3.UnitX, 3);
+        Confirmed(game, 3, 0, new Vector3(10f, 0f, -2f));
+        Line(game, new Vector3(10f, 0f, 0f), 2);
+        Confirmed(game, 2, 6, new Vector3(10f, 0f, 3f)).ChooseRecipe(Plastic);
+        Line(game, new Vector3(10f, 0f, 5f), 2);
+        Confirmed(game, 5, 0, new Vector3(10f, 0f, 8f));
+    }
+
+    // Every other piece shows its fluid window, as a drawn pipe line does.
+    private static void PipeLine(SaveGame game, Vector3 start, Vector3 step, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var piece = BuildingPlacement.Spawn(1, 0, start + (step * i), 0f, game.Saver.BuildingsParent)!;
+            if (i % 2 == 0)
+            {
+                piece.SceneObject.GetComponentInChildren<Pipe>()!.ChangeShowFluid();
+            }
+            piece.OnCreateLinePipes();
+            Assert.True(piece.canBePlaced);
+        }
+    }
+
+    private static void Line(SaveGame game, Vector3 start, int count)
+    {
+        var pieces = new List<BuildingMain>();
+        for (var i = 0; i < count; i++)
+        {
+            var piece = BuildingPlacement.Spawn(0, 0, start + new Vector3(0f, 0f, i), 0f, game.Saver.BuildingsParent)!;
+            piece.OnCreateLine();
+            pieces.Add(piece);
+        }
+        var roles = new List<ConveyorPos>();
+        ConveyorRoles.ForLine(pieces.Select(p => p.canBePlaced).ToList(), roles);
+        for (var i = 0; i < count; i++)
+        {
+            BuildingPlacement.Segment(pieces[i].SceneObject)!.OnConfirmCreatingConveyor(roles[i]);
+        }
     }
 
     /// <summary>
@@ -237,7 +462,7 @@ public sealed class RoundTripTests
             }
             return new Snapshot(
                 global.currentMoney,
-                global.timePlayed,
+                (float)global.timePlayed,
                 global.moneySpendings.Select(t => $"{t.money:R} {t.txt} {t.date}").ToList(),
                 db.MapSeed,
                 GameMapSettings.Instance()!.isSandbox,

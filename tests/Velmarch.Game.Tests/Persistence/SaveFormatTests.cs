@@ -10,6 +10,8 @@ public sealed class SaveFormatTests
     /// <summary>One record of every kind, every list filled at least once, in the order the format gives.</summary>
     private const string ExpectedFile =
         "{\"gameSettings\":{\"money\":1234.5,\"gameVersion\":6,\"timePlayed\":3725,\"moneyTransactions\":[{\"money\":-50,\"txt\":\"Furnace\",\"date\":\"January - Y0\"}]," +
+        // Fields added after the first layout come last in their record.
+        "\"tick\":0,\"tickSteps\":0,\"autosaveMinutes\":0," +
         "\"hasCamera\":true,\"cameraPosition\":{\"x\":-30,\"y\":0,\"z\":12},\"cameraYaw\":90,\"cameraZoom\":20}," +
         "\"mapSettings\":{\"seed\":42,\"isSandbox\":true,\"objectGenerationValues\":[],\"sectorMapList\":[]," +
         "\"planets\":[{\"objectGenerationValues\":[{\"noise\":0.6,\"frequency\":12,\"density\":3}],\"sectorMapList\":[{\"valueList\":[0,1]},{\"valueList\":[2,0]}]}]}," +
@@ -19,7 +21,7 @@ public sealed class SaveFormatTests
         "\"someSetting\":5,\"isSecondBuilding\":false,\"recipeID\":12,\"storageItemID\":-1,\"pom0\":-1,\"pom1\":1," +
         "\"inItemAmount\":[3],\"inFluidAmount\":[1.5],\"outItemAmount\":[1],\"outFluidAmount\":[0.25]," +
         "\"outputItemsList\":[{\"itemList\":[{\"id\":6,\"position\":{\"x\":1,\"y\":0.5,\"z\":2},\"time\":0.4}]}],\"inputItemsList\":[]," +
-        "\"otherItemList\":[{\"itemList\":[]}],\"otherItemList1\":[],\"fluids\":[{\"id\":1,\"amount\":2.5,\"showFluid\":true}]}]," +
+        "\"otherItemList\":[{\"itemList\":[]}],\"otherItemList1\":[],\"fluids\":[{\"id\":1,\"amount\":2.5,\"showFluid\":true}],\"batchTicksLeft\":-1,\"sellTicks\":-1,\"waitsToDrain\":false,\"heldItemID\":-1,\"slotItemID\":-1,\"rigFluidID\":-1,\"rigFluidAmount\":0,\"portItemsList\":[]}]," +
         "\"mapObjectList\":[{\"planetID\":0,\"ID\":3,\"secondID\":0,\"position\":{\"x\":1,\"y\":-50,\"z\":2},\"rotY\":90," +
         "\"scale\":{\"x\":1,\"y\":1,\"z\":1},\"value\":8000,\"veinID\":0,\"typeOfVein\":1}]}";
 
@@ -65,10 +67,26 @@ public sealed class SaveFormatTests
     }
 
     [Fact]
+    public void TimePlayedKeepsCountingAndAutosavingPastWhereAFloatStops()
+    {
+        using var folder = new SaveFolder();
+        using var game = new SaveGame(folder.Path);
+        game.Runtime.Settings.SetInt(Velmarch.Game.Core.State.GameGlobal.AutoSaveSettingKey, 1);
+        // 2^24 s lies inside this stretch; one more second there was lost to float rounding.
+        const double Start = 16_777_200;
+        game.Game.Global.timePlayed = Start;
+        game.Game.RunSeconds(120f);
+        Assert.Equal(Start + 120, game.Game.Global.timePlayed);
+        var saved = SaveFiles.ParseWorld(folder.Bytes(SaveFiles.WorldFileName(0)), out _, out _)!;
+        Assert.Equal(Start + 120, saved.gameSettings.timePlayed);
+        Assert.Equal(Start + 60, SaveFiles.ParseWorld(folder.Bytes(SaveFiles.BackupFileName(0)), out _, out _)!.gameSettings.timePlayed);
+    }
+
+    [Fact]
     public void UnknownKeysAreIgnoredAndMissingOrNullKeysGetTheirDefaults()
     {
-        const string Text = "\uFEFF{\"gameSettings\":{\"money\":5,\"comment\":[1,{\"a\":null}]},\"future\":{\"x\":1},\"mapSettings\":null," +
-            "\"buildingList\":[{\"buildingID\":1,\"inItemAmount\":null}]}";
+        const string Text = "\uFEFF{\"gameSettings\":{\"money\":5,\"comment\":[1,{\"a\":null}]},\"future\":{\"x\":1},\"mapSettings\":{\"planets\":null}," +
+            "\"database\":{},\"buildingList\":[{\"buildingID\":1,\"inItemAmount\":null}],\"mapObjectList\":[]}";
         var save = SaveFiles.ParseWorld(Encoding.UTF8.GetBytes(Text), out var problem, out _);
         Assert.Equal(LoadProblemKind.None, problem);
         using var game = new Support.TestGame(beforeStart: Velmarch.Game.Buildings.BuildingsSetup.Install);
@@ -87,7 +105,8 @@ public sealed class SaveFormatTests
     public void TheOlderLayoutBecomesPlanetZeroAndACurrentFileIsLeftAsItIs()
     {
         const string Old = "{\"gameSettings\":{\"gameVersion\":1},\"mapSettings\":{\"seed\":9," +
-            "\"objectGenerationValues\":[{\"noise\":0.5,\"frequency\":4,\"density\":2}],\"sectorMapList\":[{\"valueList\":[1,2]},{\"valueList\":[0,0]}]}}";
+            "\"objectGenerationValues\":[{\"noise\":0.5,\"frequency\":4,\"density\":2}],\"sectorMapList\":[{\"valueList\":[1,2]},{\"valueList\":[0,0]}]}," +
+            "\"database\":{},\"buildingList\":[],\"mapObjectList\":[]}";
         var old = SaveFiles.ParseWorld(Encoding.UTF8.GetBytes(Old), out _, out _)!;
         Assert.True(OldLayoutConversion.Convert(old));
         var planet = Assert.Single(old.mapSettings.planets);

@@ -39,13 +39,26 @@ public sealed class TestGame : IDisposable
 
     public UIMessageBox Box => UIMessageBox.Instance()!;
 
-    /// <summary>Advances game time in 0.2 s frames, one tick each.</summary>
+    /// <summary>Frames of this length: the longest a frame counts in full, five physics steps.</summary>
+    public const float FrameSeconds = 0.1f;
+
+    /// <summary>
+    /// Advances game time in 0.1 s frames and checks that all of it became fixed steps: the physics
+    /// clock must end where the frame clock does, or the test would run less of the world than it says.
+    /// </summary>
     public void RunSeconds(float seconds)
     {
-        var frames = (int)MathF.Round(seconds / TimeTickSystem.TICK_TIMER_MAX);
+        var time = Runtime.Time;
+        var startFixed = time.FixedTime;
+        var frames = (int)MathF.Round(seconds / FrameSeconds);
         for (var i = 0; i < frames; i++)
         {
-            Runtime.Frame(TimeTickSystem.TICK_TIMER_MAX);
+            Runtime.Frame(FrameSeconds);
+        }
+        Assert.Equal(time.FrameTime, time.FixedTime, 9);
+        if (time.TimeScale == 1f)
+        {
+            Assert.Equal(frames * (double)FrameSeconds, time.FixedTime - startFixed, 3);
         }
     }
 

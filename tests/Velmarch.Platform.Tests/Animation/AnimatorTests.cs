@@ -198,8 +198,7 @@ public sealed class AnimatorTests : IDisposable
         runtime.Frame(0.5f);
         Assert.Equal(held, machine.StateTime);
         machine.Enabled = true;
-        runtime.Frame(0.25f);
-        runtime.Frame(0.25f);
+        runtime.Advance(0.5f, 0.1f);
         Assert.Equal(held + 0.5f, machine.StateTime, 0.0001f);
     }
 

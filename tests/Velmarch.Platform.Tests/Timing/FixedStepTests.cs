@@ -24,9 +24,10 @@ public sealed class FixedStepTests
     [InlineData(2f, 0.02f, 10, 20)]
     [InlineData(0.5f, 0.02f, 10, 5)]
     [InlineData(0f, 0.02f, 10, 0)]
-    // A one-second stall is clamped: at most five 0.02 s steps.
+    // A one-second stall counts as 0.1 s: five 0.02 s steps, twenty at four times the speed.
     [InlineData(1f, 1f, 1, 5)]
     [InlineData(1f, 1f, 3, 15)]
+    [InlineData(4f, 1f, 3, 60)]
     public void FixedStepsFollowTheTimeScaleAndAreBounded(float scale, float frame, int frames, int expected)
     {
         using var runtime = new GameRuntime();
@@ -37,6 +38,9 @@ public sealed class FixedStepTests
             runtime.Frame(frame);
         }
         Assert.Equal(expected, counter.Steps);
+        // Every step game time owes has run: the fixed clock is less than one step behind.
+        Assert.InRange(runtime.Time.FrameTime - runtime.Time.FixedTime, 0.0, 0.0199);
+        Assert.Equal(expected * 0.02, runtime.Time.FrameTime, 5);
         if (expected > 0)
         {
             Assert.Equal(0.02f, counter.LastDelta);

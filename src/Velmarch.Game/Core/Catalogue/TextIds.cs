@@ -343,6 +343,22 @@ public static class TextIds
     public const int ClearFor = 2118;
     public const int FirstHourLast = 2118;
 
+    // Game speed, saves and the data folder.
+    public const int GamePaused = 2000;
+    public const int GameSpeedTip = 2001;
+    public const int LoadIncomplete = 2002;
+    public const int DataFolderProblem = 2003;
+    public const int RestoreButton = 2004;
+    public const int RestoreButtonTip = 2005;
+    public const int RestoreTitle = 2006;
+    public const int RestoreSlot = 2007;
+    public const int RestoreEntry = 2008;
+    public const int RestoreNone = 2009;
+    public const int RestoreNote = 2010;
+    public const int SpeedHelpAction = 2011;
+    public const int SpeedHelpKeys = 2012;
+    public const int SavesLast = 2012;
+
     /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
     public const int RailPiecesFirst = 2400;
     public const int RailPiecesLast = 2403;
@@ -439,6 +455,8 @@ public static class TextIds
         HoverDepositLeft or HoverClearing or HoverParcelPrice or ClearFor => 1,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
+        LoadIncomplete or RestoreEntry => 2,
+        DataFolderProblem or RestoreSlot => 1,
         CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
         ReportOutboxDone => 2,
         CloudSlotSaved => 3,
@@ -472,6 +490,7 @@ public static class TextIds
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddRange(ids, FirstHourFirst, FirstHourLast);
+        AddRange(ids, GamePaused, SavesLast);
         AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         AddRange(ids, ShellFirst, ShellLast);

@@ -24,7 +24,9 @@ public sealed class GameGlobal : Component
 
     public GameSettingsSO gameSettings = new();
     public RenderSettings? mainLight;
-    public float timePlayed;
+    /// <summary>Seconds of play; a double, so that it keeps counting long after a float would stop at 2^24 s.</summary>
+    public double timePlayed;
+
     // Lines start on the ground, where they meet the ports of machines.
     public int heightLevel;
     public bool isUnderGround;
@@ -39,7 +41,7 @@ public sealed class GameGlobal : Component
     public float currentMoney;
     public Stage stage = Stage.None;
     public List<MoneyTransactions> moneySpendings = new();
-    public float saveTime;
+    public double saveTime;
 
     private readonly List<SceneObject> generatorScratch = new();
     private readonly List<IBilledGenerator> billedScratch = new();
@@ -113,7 +115,7 @@ public sealed class GameGlobal : Component
         TimeTickSystem.OnTick_Game += TimeTickSystem_OnTick_Game;
     }
 
-    public void SetupGameGlobal(float money, int gameVersion, float played)
+    public void SetupGameGlobal(float money, int gameVersion, double played)
     {
         _ = gameVersion;
         currentMoney = money;
@@ -264,21 +266,21 @@ public sealed class GameGlobal : Component
     /// <summary>The in-game date: a year is 7,200 s of play, a month 600 s, months are texts 117 to 128.</summary>
     public string GetDate()
     {
-        var year = (int)MathF.Floor(timePlayed / 7200f);
-        var month = (int)MathF.Floor((timePlayed % 7200f) / 600f);
+        var year = (long)Math.Floor(timePlayed / 7200.0);
+        var month = (int)Math.Floor((timePlayed % 7200.0) / 600.0);
         return Database.Instance().GetLocaleText(TextIds.FirstMonth + month) + " - Y" + year.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TimeTickSystem_OnTick_Game(object? sender, OnTickEventArgs e)
     {
-        timePlayed += 1f;
-        if (timePlayed % 600f == 0f)
+        timePlayed += 1.0;
+        if (timePlayed % 600.0 == 0.0)
         {
             Generators();
         }
-        if (timePlayed % 60f == 0f)
+        if (timePlayed % 60.0 == 0.0)
         {
-            saveTime += 1f;
+            saveTime += 1.0;
             if (saveTime >= Runtime.Settings.GetInt(AutoSaveSettingKey, 0) && !IsTutorial)
             {
                 AutoSave();
@@ -291,9 +293,10 @@ public sealed class GameGlobal : Component
     private void AutoSave()
     {
         var time = Runtime.Time;
+        var scale = time.TimeScale;
         time.TimeScale = 0f;
         var saved = SaveLoadSystem.Instance()?.Save() ?? false;
-        time.TimeScale = 1f;
+        time.TimeScale = scale;
         var db = Database.Instance();
         var box = UIMessageBox.Instance();
         if (saved)
@@ -304,7 +307,7 @@ public sealed class GameGlobal : Component
         {
             box?.PopUpText(db.GetLocaleText(TextIds.SaveFailedMessage), Color.Red);
         }
-        saveTime = 0f;
+        saveTime = 0.0;
     }
 
     /// <summary>The electricity bill: every building supplied by a generator, at the tuned price.</summary>

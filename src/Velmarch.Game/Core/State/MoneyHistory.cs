@@ -144,7 +144,8 @@ public sealed class MoneyHistory : Component
         {
             return;
         }
-        var now = global.timePlayed;
+        // The history spans an hour; a float is exact enough for its samples at any length of play.
+        var now = (float)global.timePlayed;
         Expire(now);
         TakeSample(now, global.currentMoney);
     }
@@ -247,7 +248,7 @@ public sealed class MoneyHistory : Component
     {
         if (global is not null)
         {
-            Record(global.timePlayed, transaction.money, transaction.txt);
+            Record((float)global.timePlayed, transaction.money, transaction.txt);
         }
     }
 

@@ -96,7 +96,12 @@ public static class CloudRecord
             }
             var save = SaveFiles.ParseWorld(Encoding.UTF8.GetBytes(record.worlds[slot]), out var kind, out var detail);
             var problem = save is null
-                ? (kind == LoadProblemKind.Empty ? "it is empty" : "it is damaged at byte " + detail)
+                ? kind switch
+                {
+                    LoadProblemKind.Empty => "it is empty",
+                    LoadProblemKind.Incomplete => "it is damaged: " + detail,
+                    _ => "it is damaged at byte " + detail,
+                }
                 : SaveFileCheck.Problem(save, db, templates);
             if (problem is not null)
             {

@@ -268,7 +268,8 @@ public sealed class CloudBackupTests
     [Theory]
     [InlineData("{\"gameData\":\"not an index\",\"worlds\":[]}", "the slot index in the backup cannot be read")]
     [InlineData("[1,2,3]", "it is not a cloud copy of this game")]
-    [InlineData("WORLD:{\"gameSettings\":{\"money\":1},\"buildingList\":[null]}", "the world of slot 1 in the backup cannot be loaded: buildingList[0] = null")]
+    [InlineData("WORLD:{\"gameSettings\":{\"money\":1},\"mapSettings\":{},\"database\":{},\"buildingList\":[null],\"mapObjectList\":[]}", "the world of slot 1 in the backup cannot be loaded: buildingList[0] = null")]
+    [InlineData("WORLD:{\"gameSettings\":{\"money\":1},\"buildingList\":[]}", "the world of slot 1 in the backup cannot be loaded: it is damaged: mapSettings is missing")]
     [InlineData("WORLD:{\"gameSettings\":{\"money\":1", "the world of slot 1 in the backup cannot be loaded: it is damaged at byte")]
     public void ACopyThatDoesNotLoadIsRefusedWholeBeforeAnythingIsWritten(string stored, string problem)
     {
@@ -300,7 +301,7 @@ public sealed class CloudBackupTests
     }
 
     [Fact]
-    public void ASlotTheCopyCallsSavedButHoldsNoWorldForIsShownEmpty()
+    public void ASlotTheCopyCallsSavedButHoldsNoWorldForKeepsTheWorldOnDisk()
     {
         using var place = new CloudPlace(CloudPlace.Folder);
         using var folder = new SaveFolder();
@@ -319,7 +320,9 @@ public sealed class CloudBackupTests
         CloudFixture.WaitForTransfer(menu);
         Assert.Equal("Your worlds have been downloaded. Replaced: slot 1.", menu.Box.messageText.Text);
         Assert.True(File.Exists(folder.File(SaveFiles.WorldFileName(1))));
-        Assert.False(menu.Menu.menuPlayButtonList[1].continueGame.button.Interactable);
+        // The slot's own world was not replaced and still reads, so the menu keeps showing it (a world on
+        // disk is never shown as an empty slot that a new game would overwrite).
+        Assert.True(menu.Menu.menuPlayButtonList[1].continueGame.button.Interactable);
         Assert.True(menu.Menu.menuPlayButtonList[0].continueGame.button.Interactable);
     }
 
