@@ -2,9 +2,16 @@ namespace Velmarch.Bench;
 
 internal static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] arguments)
     {
-        if (args.Length == 0)
+        var args = BenchOptions.Parse(arguments, out var problem);
+        if (args is null)
+        {
+            Console.Error.WriteLine(problem);
+            PrintScenarios(Console.Error);
+            return 2;
+        }
+        if (args.Count == 0)
         {
             Console.Error.WriteLine("Name one or more scenarios to run.");
             PrintScenarios(Console.Error);
@@ -33,7 +40,8 @@ internal static class Program
 
     private static void PrintScenarios(TextWriter output)
     {
-        output.WriteLine("Usage: dotnet run -c Release --project bench/Velmarch.Bench -- SCENARIO...");
+        output.WriteLine("Usage: dotnet run -c Release --project bench/Velmarch.Bench -- SCENARIO... [--scale F]");
+        output.WriteLine("  --scale F  factory size against the standard 2,000 machines (factory, fps); 0.25 is 500, 4 is 8,000");
         output.WriteLine("Scenarios:");
         foreach (var scenario in BenchScenarios.All)
         {

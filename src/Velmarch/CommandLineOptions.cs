@@ -27,7 +27,7 @@ internal sealed record CommandLineOptions
                                  (default 30) and exit
           --frames N             run N frames and exit; such runs take fixed 1/60 s steps as fast as
                                  the machine can draw, so they show the same thing everywhere
-          --fps-report           print frames per second and frame time every few seconds and at exit
+          --fps-report           print frames per second, frame time and its phases every few seconds and at exit
           --input FILE           play a script of key presses, clicks, drags and wheel steps instead of
                                  the mouse and keyboard (see "Input scripts" below)
           --new-world            start a new world straight away, skipping the menu

@@ -103,16 +103,25 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
-        if (!Raylib.IsWindowReady())
+        var settings = new StoredSettings(DataFolder.FullPath(SettingsFileName));
+        var storedAntialiasing = Antialiasing.StoredChoice(settings);
+        if (!OpenWindow(storedAntialiasing ?? false))
         {
-            error.WriteLine("Velmarch 2 could not open its window; is the display reachable and does it offer OpenGL 3.3?");
             return 1;
+        }
+        if (storedAntialiasing is null && Antialiasing.DefaultFor(GlDriver.Renderer()))
+        {
+            // Nothing chosen and a hardware renderer: multisampling is decided at window creation, so
+            // the window opens once more with it, before anything was loaded into it.
+            Raylib.CloseWindow();
+            if (!OpenWindow(true))
+            {
+                return 1;
+            }
         }
         try
         {
-            return RunWindow(screenshotPath);
+            return RunWindow(screenshotPath, settings);
         }
         catch (GraphicsUnavailableException ex)
         {
@@ -125,7 +134,19 @@ internal sealed class DesktopHost
         }
     }
 
-    private int RunWindow(string? screenshotPath)
+    private bool OpenWindow(bool multisample)
+    {
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("Velmarch 2 could not open its window; is the display reachable and does it offer OpenGL 3.3?");
+            return false;
+        }
+        return true;
+    }
+
+    private int RunWindow(string? screenshotPath, StoredSettings settings)
     {
         Raylib.SetWindowMinSize(CommandLineOptions.MinWindowSide, CommandLineOptions.MinWindowSide);
         // Escape belongs to the game (menus, cancelling a placement), not to closing the window.
@@ -140,7 +161,7 @@ internal sealed class DesktopHost
         {
             CatchComponentExceptions = true,
             Files = DataFolder,
-            Settings = new StoredSettings(DataFolder!.FullPath(SettingsFileName)),
+            Settings = settings,
         };
         runtime.Ui.CatchListenerExceptions = true;
         AudioSystem.Of(runtime).Backend = audio;
@@ -156,7 +177,7 @@ internal sealed class DesktopHost
 
         runtime.Scenes.LoadScene(boot(runtime));
         // Whatever is finished before the program ends stays cached; the rest is rendered at the next start.
-        _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
+        _ = RenderedSounds.Start(Game.Audio.SoundBank.Of(runtime), DataFolder!, audio, RenderedSounds.Wanted(audioDevice.IsReady), error);
         var icons = new IconAtlas();
         icons.Build(PrepareIconRuntime ?? (scratch => boot(scratch)), renderer);
         painter.IconProvider = icons.Find;
@@ -193,12 +214,17 @@ internal sealed class DesktopHost
                 script.Apply(frame, runtime.Input, ref scriptCursor);
             }
             var dt = options.IsScripted ? ScriptedFrameSeconds : Raylib.GetFrameTime();
+            var phaseStart = clock.Elapsed.TotalSeconds;
             runtime.Step(dt);
+            phaseStart = EndPhase(fps, FpsReporter.Phase.Step, clock, phaseStart);
             audio.Update();
 
             Raylib.BeginDrawing();
+            phaseStart = clock.Elapsed.TotalSeconds;
             renderer.Render(runtime);
+            phaseStart = EndDrawingPhase(fps, FpsReporter.Phase.Draw, clock, phaseStart);
             DrawScreenControls(painter, runtime);
+            phaseStart = EndDrawingPhase(fps, FpsReporter.Phase.Controls, clock, phaseStart);
             var lastFrame = options.Frames is { } frames && frame >= frames;
             if (lastFrame && screenshotPath is not null)
             {
@@ -213,6 +239,7 @@ internal sealed class DesktopHost
                 }
             }
             Raylib.EndDrawing();
+            EndPhase(fps, FpsReporter.Phase.End, clock, phaseStart);
             runtime.EndFrame();
 
             var now = clock.Elapsed.TotalSeconds;
@@ -231,9 +258,33 @@ internal sealed class DesktopHost
         }
         runtime.RaiseApplicationQuit();
         runtime.Settings.Save();
-        fps?.PrintSummary();
+        if (fps is not null)
+        {
+            fps.PrintSummary();
+            output.WriteLine($"Screen controls drawn afresh in {painter.Redraws} of {fps.TotalFrames} frames.");
+            output.WriteLine($"Last frame: {renderer.DrawCalls} draws, {renderer.InstancesDrawn} instances, {renderer.TrianglesDrawn} triangles; {renderer.ItemBodiesFar} item bodies drawn as squares.");
+        }
 
         return exitCode;
+    }
+
+    // A driver draws what it was given when it must, mostly at the end of the frame; for the report each
+    // drawing phase waits for its own pictures, so the time it costs is counted where it was asked for.
+    private static double EndDrawingPhase(FpsReporter? fps, FpsReporter.Phase phase, Stopwatch clock, double started)
+    {
+        if (fps is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDriver.Finish();
+        }
+        return EndPhase(fps, phase, clock, started);
+    }
+
+    private static double EndPhase(FpsReporter? fps, FpsReporter.Phase phase, Stopwatch clock, double started)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        fps?.AddPhase(phase, now - started);
+        return now;
     }
 
     /// <summary>The one place the screen controls are drawn, over the finished scene.</summary>

@@ -17,7 +17,9 @@ public sealed class ItemBodyDrawerTests
     private const int Height = 240;
 
     [SkippableFact]
-    public void Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view()
+    public void Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view() => TestWindow.Run(Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view_drawn);
+
+    private static void Bodies_are_drawn_per_look_where_they_are_and_not_when_parked_on_a_hidden_layer_or_out_of_view_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);
@@ -67,6 +69,38 @@ public sealed class ItemBodyDrawerTests
             AssertPixel(camera, bodies.Position(again), 255, 0, 0);
             Raylib.EndDrawing();
             Assert.Equal(1, renderer.DrawCalls);
+        }
+    }
+
+    [SkippableFact]
+    public void A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is() => TestWindow.Run(A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is_drawn);
+
+    private static void A_body_too_small_on_screen_for_its_model_is_drawn_as_a_square_of_its_colour_where_it_is_drawn()
+    {
+        var (window, reason) = TestWindow.TryOpen(Width, Height);
+        Skip.If(window is null, reason);
+        using (var runtime = new GameRuntime())
+        using (var renderer = new SceneRenderer())
+        {
+            var camera = FlatLitCamera(runtime);
+            var box = MeshBuilder.CreateBox(new Vector3(0.6f));
+            runtime.Templates.Register("item/red", root => Model(root, box, new PlatformColor(1f, 0f, 0f)));
+            var bodies = ItemBodies.Of(runtime.Scenes.ActiveScene);
+            // 5 units away the box is about 25 pixels high; 30 units away about 4, under the limit.
+            var near = bodies.Create(0, "item/red", new Vector3(1.5f, 0f, 0f), Quaternion.Identity);
+            var far = bodies.Create(0, "item/red", new Vector3(-4f, 0f, 25f), Quaternion.Identity);
+
+            runtime.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Render(runtime);
+            AssertPixel(camera, bodies.Position(near), 255, 0, 0);
+            AssertPixel(camera, bodies.Position(far), 255, 0, 0);
+            // The square is smaller than the box would be: a pixel beside where the box's edge would come stays clear.
+            AssertPixel(camera, bodies.Position(far) + new Vector3(0.28f, 0f, 0f), 26, 26, 26);
+            Raylib.EndDrawing();
+            Assert.Equal(1, renderer.ItemBodiesFar);
+            Assert.Equal(2, renderer.InstancesDrawn);
+            Assert.Equal(12 + 2, renderer.TrianglesDrawn);
         }
     }
 

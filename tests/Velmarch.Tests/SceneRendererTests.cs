@@ -17,7 +17,9 @@ public sealed class SceneRendererTests
     private static readonly PlatformColor Background = new(0.1f, 0.1f, 0.1f);
 
     [SkippableFact]
-    public void Draws_instance_and_vertex_colours_and_textures_where_the_camera_says_and_skips_culled_layers()
+    public void Draws_instance_and_vertex_colours_and_textures_where_the_camera_says_and_skips_culled_layers() => TestWindow.Run(Draws_instance_and_vertex_colours_and_textures_where_the_camera_says_and_skips_culled_layers_drawn);
+
+    private static void Draws_instance_and_vertex_colours_and_textures_where_the_camera_says_and_skips_culled_layers_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);
@@ -57,7 +59,9 @@ public sealed class SceneRendererTests
     }
 
     [SkippableFact]
-    public void A_still_scene_refreshes_nothing_and_a_moved_object_is_drawn_where_it_went()
+    public void A_still_scene_refreshes_nothing_and_a_moved_object_is_drawn_where_it_went() => TestWindow.Run(A_still_scene_refreshes_nothing_and_a_moved_object_is_drawn_where_it_went_drawn);
+
+    private static void A_still_scene_refreshes_nothing_and_a_moved_object_is_drawn_where_it_went_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);
@@ -92,7 +96,9 @@ public sealed class SceneRendererTests
     }
 
     [SkippableFact]
-    public void A_camera_with_a_target_draws_into_its_texture_and_not_on_the_screen()
+    public void A_camera_with_a_target_draws_into_its_texture_and_not_on_the_screen() => TestWindow.Run(A_camera_with_a_target_draws_into_its_texture_and_not_on_the_screen_drawn);
+
+    private static void A_camera_with_a_target_draws_into_its_texture_and_not_on_the_screen_drawn()
     {
         var (window, reason) = TestWindow.TryOpen(Width, Height);
         Skip.If(window is null, reason);

@@ -13,6 +13,8 @@ internal sealed class TestWindow : IDisposable
     private static readonly Lock Gate = new();
     private static TestWindow? shared;
     private static string sharedReason = string.Empty;
+    private static readonly System.Collections.Concurrent.BlockingCollection<(Action Work, TaskCompletionSource Done)> Work = new();
+    private static Thread? drawingThread;
 
     private TestWindow(int width, int height)
     {
@@ -23,6 +25,44 @@ internal sealed class TestWindow : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on the one thread that draws: the GL context is current only on the
+    /// thread that opened the window, and the test runner may start each test on another thread.
+    /// Whatever the body throws (a failed assert, a skip) comes out here as it was thrown.
+    /// </summary>
+    public static void Run(Action body)
+    {
+        lock (Gate)
+        {
+            if (drawingThread is null)
+            {
+                drawingThread = new Thread(static () =>
+                {
+                    foreach (var (work, done) in Work.GetConsumingEnumerable())
+                    {
+                        try
+                        {
+                            work();
+                            done.SetResult();
+                        }
+                        catch (Exception ex)
+                        {
+                            done.SetException(ex);
+                        }
+                    }
+                })
+                {
+                    IsBackground = true,
+                    Name = "Drawing",
+                };
+                drawingThread.Start();
+            }
+        }
+        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Work.Add((body, finished));
+        finished.Task.GetAwaiter().GetResult();
+    }
 
     /// <summary>The window, or null with the reason none could be opened.</summary>
     public static (TestWindow? Window, string Reason) TryOpen(int width, int height)

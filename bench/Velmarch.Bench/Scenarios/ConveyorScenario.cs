@@ -14,11 +14,13 @@ using Velmarch.Platform.Scene;
 namespace Velmarch.Bench.Scenarios;
 
 /// <summary>
-/// Conveyor items moved through the real step channel (every free segment its own subscriber, item
+/// Conveyor items moved through the real step channel (every free segment started as in the game, item
 /// bodies in the scene's body store, as storages and the loader make them) against a bare
-/// struct-of-arrays loop over the same items doing only the spacing test and the curve point. Segments
-/// are closed into rings so the flow never runs dry. Between steps the renderer's per-frame read of
-/// every body is done outside the clock, so each step finds its data where a frame of the game leaves it.
+/// struct-of-arrays loop over the same items doing the same rules: the spacing test, the wait for room
+/// on the next segment, the hand-over of the head to the next segment's tail and the curve point.
+/// Segments are closed into rings so the flow never runs dry. Between steps the renderer's per-frame
+/// read of every body is done outside the clock, so each step finds its data where a frame of the game
+/// leaves it; the same read on both sides counts the items each step moved, and the two counts must agree.
 /// </summary>
 internal sealed class ConveyorScenario : IBenchScenario
 {
@@ -35,7 +37,7 @@ internal sealed class ConveyorScenario : IBenchScenario
 
     public int Run(TextWriter output)
     {
-        var table = new BenchTable("setup", "segments", "items", "moving/step", "game ns/item", "bare ns/item", "ratio", "game ms/step", "bytes/step");
+        var table = new BenchTable("setup", "segments", "items", "moving/step", "bare moving/step", "game ns/item", "bare ns/item", "ratio", "game ms/step", "bytes/step");
         var results = new List<Result>();
         foreach (var setup in new[]
         {
@@ -54,6 +56,7 @@ internal sealed class ConveyorScenario : IBenchScenario
                 setup.Segments.ToString("N0", CultureInfo.InvariantCulture),
                 result.Items.ToString("N0", CultureInfo.InvariantCulture),
                 result.MovingPerStep.ToString("N0", CultureInfo.InvariantCulture),
+                result.BareMovingPerStep.ToString("N0", CultureInfo.InvariantCulture),
                 result.GameNs.ToString("F1", CultureInfo.InvariantCulture),
                 result.BareNs.ToString("F1", CultureInfo.InvariantCulture),
                 (result.GameNs / result.BareNs).ToString("F2", CultureInfo.InvariantCulture) + "x",
@@ -65,18 +68,29 @@ internal sealed class ConveyorScenario : IBenchScenario
         output.WriteLine($"Steps of {StepSeconds} s: {WarmUpSteps} warm-up, then {Rounds} alternating rounds of {StepsPerRound} per path.");
         output.WriteLine("queued: 5 items a segment, 0.2 apart; at most about 1.5 items a segment can move 0.65 apart, so the rest wait.");
         output.WriteLine("full, flowing: rings of 68 segments with 100 items each, 0.68 apart, all moving every step.");
+        var exitCode = 0;
         foreach (var result in results)
         {
             var ratio = result.GameNs / result.BareNs;
+            var same = result.Moved == result.BareMoved;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Goal ({result.Name}): ratio at most 3: {ratio:F2}x, {(ratio <= 3.0 ? "met" : "NOT met")}; under 2 ms a step: {result.GameMsPerStep:F3} ms, {(result.GameMsPerStep < 2.0 ? "met" : "NOT met")}; nothing allocated a step: {result.BytesPerStep:F0} bytes, {(result.BytesPerStep == 0 ? "met" : "NOT met")}."));
+                $"Goal ({result.Name}): ratio at most 2: {ratio:F2}x, {(ratio <= 2.0 ? "met" : "NOT met")}; under 2 ms a step: {result.GameMsPerStep:F3} ms, {(result.GameMsPerStep < 2.0 ? "met" : "NOT met")}; nothing allocated a step: {result.BytesPerStep:F0} bytes, {(result.BytesPerStep == 0 ? "met" : "NOT met")}; both sides moved the same items: {result.Moved:N0} and {result.BareMoved:N0}, {(same ? "yes" : "NO")}."));
+            if (!same)
+            {
+                exitCode = 1;
+            }
         }
-        return 0;
+        return exitCode;
     }
 
     private sealed record Setup(string Name, int Segments, int RingLength, int ItemsPerSegment, float Spacing);
 
-    private sealed record Result(string Name, int Items, long MovingPerStep, double GameNs, double BareNs, double GameMsPerStep, double BytesPerStep);
+    private sealed record Result(string Name, int Items, long Moved, long BareMoved, double GameNs, double BareNs, double GameMsPerStep, double BytesPerStep)
+    {
+        public long MovingPerStep => Moved / (Rounds * StepsPerRound);
+
+        public long BareMovingPerStep => BareMoved / (Rounds * StepsPerRound);
+    }
 
     private static Result Measure(Setup setup)
     {
@@ -97,12 +111,14 @@ internal sealed class ConveyorScenario : IBenchScenario
             channel.Fire(clock, args);
             rig.ReadBodies();
             rig.BareStep(StepSeconds);
+            rig.ReadBare();
         }
 
         var gameTicks = 0L;
         var bareTicks = 0L;
         var allocated = 0L;
         var moving = 0L;
+        var bareMoving = 0L;
         for (var round = 0; round < Rounds; round++)
         {
             for (var i = 0; i < StepsPerRound; i++)
@@ -120,6 +136,7 @@ internal sealed class ConveyorScenario : IBenchScenario
                 var start = Stopwatch.GetTimestamp();
                 rig.BareStep(StepSeconds);
                 bareTicks += Stopwatch.GetTimestamp() - start;
+                bareMoving += rig.ReadBare();
             }
         }
 
@@ -129,7 +146,8 @@ internal sealed class ConveyorScenario : IBenchScenario
         return new Result(
             setup.Name,
             items,
-            (long)(moving / steps),
+            moving,
+            bareMoving,
             gameTicks * tickNs / (steps * items),
             bareTicks * tickNs / (steps * items),
             gameTicks * tickNs / steps / 1e6,
@@ -138,18 +156,26 @@ internal sealed class ConveyorScenario : IBenchScenario
 
     /// <summary>
     /// Free segments in rings, each a segment object with its three path anchors, linked to the next;
-    /// the real items on them; and the same items again as plain arrays for the bare loop.
+    /// the real items on them; and the same items again as plain arrays for the bare loop: each
+    /// segment a ring buffer of BareRoom slots (head and count), each item an index into its position.
     /// </summary>
     private sealed class Rig
     {
+        // More than a segment ever holds here: the most at the start is five, and an item only joins a
+        // segment whose newest item has gone past 0.65.
+        private const int BareRoom = 8;
+        private const int RoomMask = BareRoom - 1;
+
         private readonly float[] time;
-        private readonly int[] itemStart;
+        private readonly int[] itemOf;
+        private readonly int[] head;
         private readonly int[] itemCount;
         private readonly int[] next;
         private readonly Vector3[] p0;
         private readonly Vector3[] p1;
         private readonly Vector3[] p2;
         private readonly Vector3[] position;
+        private readonly Vector3[] bareDrawn;
         private readonly ItemBodies bodies;
         private Vector3[] drawn = [];
 
@@ -222,9 +248,11 @@ internal sealed class ConveyorScenario : IBenchScenario
                 total += segment.items.Count;
             }
             ItemCount = total;
-            time = new float[total];
+            time = new float[setup.Segments * BareRoom];
+            itemOf = new int[setup.Segments * BareRoom];
             position = new Vector3[total];
-            itemStart = new int[setup.Segments];
+            bareDrawn = new Vector3[total];
+            head = new int[setup.Segments];
             itemCount = new int[setup.Segments];
             next = new int[setup.Segments];
             p0 = new Vector3[setup.Segments];
@@ -234,11 +262,16 @@ internal sealed class ConveyorScenario : IBenchScenario
             for (var s = 0; s < setup.Segments; s++)
             {
                 var segment = segments[s];
-                itemStart[s] = index;
                 itemCount[s] = segment.items.Count;
+                var k = 0;
                 foreach (var item in segment.items)
                 {
-                    time[index++] = item.time;
+                    time[(s * BareRoom) + k] = item.time;
+                    itemOf[(s * BareRoom) + k] = index;
+                    position[index] = bodies.Position(item.itemTransform);
+                    bareDrawn[index] = position[index];
+                    index++;
+                    k++;
                 }
                 var ringStart = s / setup.RingLength * setup.RingLength;
                 next[s] = ringStart + ((s - ringStart + 1) % setup.RingLength);
@@ -287,37 +320,87 @@ internal sealed class ConveyorScenario : IBenchScenario
             return anchor;
         }
 
-        /// <summary>The spacing test (within the segment and against the next one's newest item) and the curve point, nothing else.</summary>
+        /// <summary>Items whose bare position changed since the last read (a hand-over moves none).</summary>
+        public int ReadBare()
+        {
+            var moved = 0;
+            for (var i = 0; i < position.Length; i++)
+            {
+                if (position[i] != bareDrawn[i])
+                {
+                    bareDrawn[i] = position[i];
+                    moved++;
+                }
+            }
+            return moved;
+        }
+
+        /// <summary>
+        /// The game's rules for free segments of plain belt, in the same order: an item moves when it
+        /// is far enough behind the one ahead (the head: when the next segment's newest item leaves it
+        /// room), the head at the end goes to the next segment's tail at time 0 (the item that followed
+        /// it waits for the next step), and every moved item gets its point on the curve.
+        /// </summary>
         public void BareStep(float dt)
         {
-            var segments = itemStart.Length;
+            var segments = head.Length;
             for (var s = 0; s < segments; s++)
             {
-                var first = itemStart[s];
-                var end = first + itemCount[s];
+                var n = itemCount[s];
+                if (n == 0)
+                {
+                    continue;
+                }
+                var n2 = next[s];
+                var aheadCount = itemCount[n2];
+                var aheadHasItems = aheadCount > 0;
+                var aheadNewest = aheadHasItems ? time[(n2 * BareRoom) + ((head[n2] + aheadCount - 1) & RoomMask)] : 0f;
                 var a = p0[s];
                 var b = p1[s];
                 var c = p2[s];
-                var n = next[s];
-                var newest = itemCount[n] > 0 ? time[itemStart[n] + itemCount[n] - 1] : 2f;
-                for (var i = first; i < end; i++)
+                var baseSlot = s * BareRoom;
+                for (var i = 0; i < n; i++)
                 {
-                    var t = time[i];
-                    var free = i > first ? time[i - 1] - t > ConveyorSystem.itemDistance : !(t > ConveyorSystem.itemDistanceMax) || newest + 1f - t > ConveyorSystem.itemDistance;
-                    if (!free)
+                    var at = baseSlot + ((head[s] + i) & RoomMask);
+                    var t = time[at];
+                    if (i > 0)
+                    {
+                        if (!(time[baseSlot + ((head[s] + i - 1) & RoomMask)] - t > ConveyorSystem.itemDistance))
+                        {
+                            continue;
+                        }
+                    }
+                    else if (aheadHasItems && t > ConveyorSystem.itemDistanceMax && !(aheadNewest + 1f - t > ConveyorSystem.itemDistance))
                     {
                         continue;
                     }
-                    t += dt;
-                    // Wrapping in place stands in for the hand-over, so the bare items keep moving too.
-                    if (t >= 1f)
+                    if (!(t < ConveyorSystem.HandOverTime))
                     {
-                        t -= 1f;
+                        HandOverHead(s, n2);
+                        n = itemCount[s];
+                        continue;
                     }
-                    time[i] = t;
-                    position[i] = Bezier.Bezier3Point(a, b, c, t);
+                    t += dt;
+                    time[at] = t;
+                    position[itemOf[at]] = Bezier.Bezier3Point(a, b, c, t);
                 }
             }
+        }
+
+        private void HandOverHead(int from, int to)
+        {
+            var fromSlot = (from * BareRoom) + head[from];
+            var item = itemOf[fromSlot];
+            head[from] = (head[from] + 1) & RoomMask;
+            itemCount[from]--;
+            if (itemCount[to] == BareRoom)
+            {
+                throw new InvalidOperationException($"A bare segment would hold more than {BareRoom} items.");
+            }
+            var toSlot = (to * BareRoom) + ((head[to] + itemCount[to]) & RoomMask);
+            time[toSlot] = 0f;
+            itemOf[toSlot] = item;
+            itemCount[to]++;
         }
     }
 }

@@ -38,7 +38,14 @@ internal sealed class FactoryCells
     private readonly List<bool> linePlaced = new();
     private readonly List<ConveyorPos> lineRoles = new();
 
-    public FactoryCells(GameRuntime runtime) => this.runtime = runtime;
+    public FactoryCells(GameRuntime runtime, SceneObject? parent = null)
+    {
+        this.runtime = runtime;
+        Parent = parent;
+    }
+
+    /// <summary>Where buildings, belts and pipes go: the buildings' container, so a save finds them.</summary>
+    public SceneObject? Parent { get; }
 
     /// <summary>Every machine placed (belts and pipes are not machines), with its kind.</summary>
     public List<(BuildingMain Main, string Kind)> Machines { get; } = new();
@@ -129,7 +136,7 @@ internal sealed class FactoryCells
 
     private BuildingMain? Place(int category, int building, Vector3 position, string kind)
     {
-        var main = BuildingPlacement.Spawn(category, building, position, 0f);
+        var main = BuildingPlacement.Spawn(category, building, position, 0f, Parent);
         main?.OnSelectMove();
         main?.OnConfirm();
         if (main is null || !main.canBePlaced)
@@ -147,7 +154,7 @@ internal sealed class FactoryCells
         linePlaced.Clear();
         for (var i = 0; i < count; i++)
         {
-            var piece = BuildingPlacement.Spawn(0, 0, start + new Vector3(0f, 0f, i), 0f)!;
+            var piece = BuildingPlacement.Spawn(0, 0, start + new Vector3(0f, 0f, i), 0f, Parent)!;
             piece.OnCreateLine();
             linePieces.Add(piece);
             linePlaced.Add(piece.canBePlaced);
@@ -168,7 +175,7 @@ internal sealed class FactoryCells
     {
         for (var i = 0; i < count; i++)
         {
-            var piece = BuildingPlacement.Spawn(1, 0, start + (step * i), 0f)!;
+            var piece = BuildingPlacement.Spawn(1, 0, start + (step * i), 0f, Parent)!;
             var pipe = piece.SceneObject.GetComponentInChildren<Pipe>()!;
             if (i % 2 == 0)
             {

@@ -96,6 +96,17 @@ internal sealed class SavesScenario : IBenchScenario
         }
     }
 
+    /// <summary>Writes this scenario's world (10,000 belt pieces, 100,000 items) as slot 0 of <paramref name="folder"/>.</summary>
+    internal static void WriteWorld(string folder)
+    {
+        using var runtime = Start(CatalogueLoader.LoadShipped(), folder, continued: false);
+        BuildFactory();
+        if (!SaveLoadSystem.Instance()!.Save())
+        {
+            throw new InvalidOperationException($"The world with 100,000 items could not be saved in {folder}.");
+        }
+    }
+
     private static GameRuntime Start(CatalogueAsset asset, string folder, bool continued) =>
         Start(asset, folder, continued, out _, out _);
 

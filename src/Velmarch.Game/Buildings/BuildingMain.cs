@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
@@ -9,7 +8,6 @@ using Velmarch.Platform.Particles;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
-using Velmarch.Platform.Timing;
 
 namespace Velmarch.Game.Buildings;
 
@@ -84,7 +82,9 @@ public sealed class BuildingMain : Component
     private readonly List<BoxCollider> overlapScratch = new();
     private bool prepared;
     private bool deleted;
-    private Coroutine? spin;
+
+    /// <summary>Listed by the run's <see cref="SignalSpinner"/>, which turns the shown marker.</summary>
+    internal bool signalSpinning;
 
     public event Action? onCanBePlacedEvents;
     public event Action? onCreateEvents;
@@ -563,25 +563,7 @@ public sealed class BuildingMain : Component
     {
         signal.SetActive(true);
         currentSignal = signal;
-        if (spin is null || spin.IsDone)
-        {
-            spin = StartCoroutine(SpinSignal());
-        }
-    }
-
-    // A coroutine rather than an update, so thousands of buildings without a marker cost nothing per frame.
-    private IEnumerator SpinSignal()
-    {
-        // Looked up once: the runtime's clock object stays the same for the whole run.
-        var time = Time;
-        while (currentSignal.IsAlive())
-        {
-            if (signalParent.IsAlive())
-            {
-                signalParent!.RotateAroundY(SignalSpinSpeed * time.FrameDeltaTime);
-            }
-            yield return null;
-        }
+        SignalSpinner.Of(Runtime).Add(this);
     }
 
     // ---- pillars and wind turbine spacing --------------------------------------------------------

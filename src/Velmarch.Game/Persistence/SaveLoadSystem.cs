@@ -263,8 +263,11 @@ public sealed class SaveLoadSystem : Component
             {
                 continue;
             }
-            // The second building of a pair (the landing pad) is written where it stands, marked as
-            // second: the pads do not yet name their partner, and a record must never be dropped.
+            // A paired landing pad is written with its main pad; one without a partner where it stands.
+            if (SecondBuildingRecords.WrittenWithMain(main))
+            {
+                continue;
+            }
             SaveBuilding(root, main, main.secondBuilding == SecondBuilding.Second);
         }
 
@@ -332,6 +335,22 @@ public sealed class SaveLoadSystem : Component
         BuildingRecords.WriteBuiltIns(record, b);
         MachineProgress.Write(record, root);
         saveObject.buildingList.Add(record);
+        if (b.secondBuilding == SecondBuilding.Main && !isSecondBuilding)
+        {
+            SaveSecondBuilding(root);
+        }
+    }
+
+    /// <summary>Appends the landing pad of a main rocket platform right after it.</summary>
+    public void SaveSecondBuilding(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var main = root.GetComponent<BuildingMain>();
+        var second = main is null ? null : SecondBuildingRecords.SecondOf(main);
+        if (second is not null)
+        {
+            SaveBuilding(second.SceneObject, second, true);
+        }
     }
 
     private static SaveLoadMapObject? MapObjectRecord(SceneObject obj)
@@ -570,6 +589,7 @@ public sealed class SaveLoadSystem : Component
     {
         var parent = BuildingsParent;
         var templates = Runtime.Templates;
+        BuildingMain? lastMain = null;
         for (var i = 0; i < buildings.Count; i++)
         {
             var record = buildings[i];
@@ -585,6 +605,7 @@ public sealed class SaveLoadSystem : Component
             main.storageItemID = record.storageItemID;
             main.pom0 = record.pom0;
             main.pom1 = record.pom1;
+            SecondBuildingRecords.Restore(ref lastMain, record.isSecondBuilding, main);
             var storage = main.buildingStorage ?? root.GetComponent<BuildingStorage>();
             if (record.recipeID != -1)
             {

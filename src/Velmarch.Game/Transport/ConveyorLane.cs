@@ -52,6 +52,16 @@ internal sealed class ConveyorLane
     private readonly ConveyorSystem owner;
     private ItemBodies? bodies;
 
+    // The stepper that visits this lane and its place there; -1 while it is not stepped.
+    internal ConveyorStepper? stepper;
+    internal int slot = -1;
+
+    // Lanes asleep behind this one, waiting for it to change (a short list through nextSleeper), and
+    // the lane this one waits for.
+    private ConveyorLane? firstSleeper;
+    private ConveyorLane? nextSleeper;
+    private ConveyorLane? sleepingOn;
+
     internal ConveyorLane(ConveyorSystem owner) => this.owner = owner;
 
     /// <summary>Room for the items, the first <see cref="count"/> of it in use.</summary>
@@ -70,26 +80,34 @@ internal sealed class ConveyorLane
     /// that would move or leave: an entry whose body is gone still neither moves nor leaves, as the rule
     /// says, but a waiting item costs no trip to the body store.
     /// </remarks>
-    public void MoveItems(object? sender, OnTimeEventArgs e)
+    public void MoveItems(object? sender, OnTimeEventArgs e) => Step(e.time);
+
+    /// <summary>
+    /// One movement step of <paramref name="seconds"/>; see <see cref="MoveItems"/>. Returns whether the
+    /// lane must be visited at the next step: false when it is empty or asleep, so its stepper leaves it
+    /// until a change of it or of the lane ahead marks it again.
+    /// </summary>
+    internal bool Step(float seconds)
     {
         var n = count;
         if (n == 0)
         {
-            return;
+            return false;
         }
         var next = front;
         if (asleep)
         {
             if (changes == sleptAt && (next is null || next.changes == sleptFrontAt))
             {
-                return;
+                WaitFor(next);
+                return false;
             }
             asleep = false;
         }
         // A path already read needs no look at its array; only a new one is checked for its three points.
         if (!pathValid && points.Length < 3)
         {
-            return;
+            return true;
         }
         var ahead = next is not null && next.gone ? null : next;
         // Read once: only the head compares with the newest item ahead, and it comes first.
@@ -100,7 +118,7 @@ internal sealed class ConveyorLane
             aheadHasItems = true;
             aheadNewest = ahead.Items[ahead.count - 1].time;
         }
-        var advance = e.time * speed;
+        var advance = seconds * speed;
         var slots = (bodies ?? FindBodies())?.slots ?? [];
         var buffer = Items;
         var moved = false;
@@ -120,6 +138,8 @@ internal sealed class ConveyorLane
                 continue;
             }
 
+            // Only an item at the closed end's stop or beyond asks the segment ahead: before it, every
+            // item moves on whether the next segment would take it or not.
             var handOver = false;
             if (isInput)
             {
@@ -128,13 +148,13 @@ internal sealed class ConveyorLane
                     continue;
                 }
             }
-            else if (ahead is not null && (ahead.kind <= TypeOfConveyor.Ramp || ahead.Admits(item.itemId)))
-            {
-                handOver = !(t < ConveyorSystem.HandOverTime);
-            }
             else if (!(t < ConveyorSystem.ClosedEndStop))
             {
-                continue;
+                if (ahead is null || (ahead.kind > TypeOfConveyor.Ramp && !ahead.Admits(item.itemId)))
+                {
+                    continue;
+                }
+                handOver = !(t < ConveyorSystem.HandOverTime);
             }
 
             var body = item.itemTransform;
@@ -163,17 +183,95 @@ internal sealed class ConveyorLane
         if (moved)
         {
             changes++;
+            WakeSleepers();
+            return true;
         }
-        else
-        {
-            asleep = true;
-            sleptAt = changes;
-            sleptFrontAt = next is null ? 0 : next.changes;
-        }
+        asleep = true;
+        sleptAt = changes;
+        sleptFrontAt = next is null ? 0 : next.changes;
+        WaitFor(next);
+        return false;
     }
 
     /// <summary>Records a change the lane behind (and this lane's own sleep) must notice.</summary>
-    internal void Touch() => changes++;
+    internal void Touch() => Changed();
+
+    private void Changed()
+    {
+        changes++;
+        StayDue();
+        WakeSleepers();
+    }
+
+    private void WakeSleepers()
+    {
+        var sleeper = firstSleeper;
+        if (sleeper is null)
+        {
+            return;
+        }
+        firstSleeper = null;
+        while (sleeper is not null)
+        {
+            var following = sleeper.nextSleeper;
+            sleeper.nextSleeper = null;
+            sleeper.sleepingOn = null;
+            sleeper.StayDue();
+            sleeper = following;
+        }
+    }
+
+    private void StayDue()
+    {
+        if (slot >= 0)
+        {
+            stepper!.MarkDue(slot);
+        }
+    }
+
+    // Asleep: only a change of this lane or of the one ahead wakes it. A lane still listed ahead after
+    // waking on its own stays listed; an extra wake only costs one more look at the sleep test.
+    private void WaitFor(ConveyorLane? ahead)
+    {
+        if (ReferenceEquals(sleepingOn, ahead))
+        {
+            return;
+        }
+        if (sleepingOn is { } previous)
+        {
+            previous.Unlist(this);
+        }
+        if (ahead is null)
+        {
+            return;
+        }
+        nextSleeper = ahead.firstSleeper;
+        ahead.firstSleeper = this;
+        sleepingOn = ahead;
+    }
+
+    private void Unlist(ConveyorLane sleeper)
+    {
+        ConveyorLane? before = null;
+        for (var s = firstSleeper; s is not null; s = s.nextSleeper)
+        {
+            if (ReferenceEquals(s, sleeper))
+            {
+                if (before is null)
+                {
+                    firstSleeper = s.nextSleeper;
+                }
+                else
+                {
+                    before.nextSleeper = s.nextSleeper;
+                }
+                s.nextSleeper = null;
+                s.sleepingOn = null;
+                return;
+            }
+            before = s;
+        }
+    }
 
     /// <summary>Whether this lane's segment, ahead of another, would take an item of this kind.</summary>
     internal bool Admits(int itemId)
@@ -216,7 +314,7 @@ internal sealed class ConveyorLane
             buffer = larger;
         }
         buffer[count++] = item;
-        changes++;
+        Changed();
     }
 
     internal void RemoveAt(int index)
@@ -229,14 +327,14 @@ internal sealed class ConveyorLane
             buffer[k] = buffer[k + 1];
         }
         count = last;
-        changes++;
+        Changed();
     }
 
     /// <summary>Empties the lane; the bodies are left as they are.</summary>
     internal void Clear()
     {
         count = 0;
-        changes++;
+        Changed();
     }
 
     /// <summary>Puts every body at its place on the current path.</summary>

@@ -142,7 +142,6 @@ public sealed class ConveyorSystem : Component, ITransformObserver
     private SceneObject[] path = [];
     private int admitted = -1;
     private ConveyorLane? lane;
-    private EventHandler<OnTimeEventArgs>? moveHandler;
     private BoxCollider? ownCollider;
     private List<RaycastHit>? hitScratch;
     private bool subscribed;
@@ -180,9 +179,8 @@ public sealed class ConveyorSystem : Component, ITransformObserver
 
     public override void Start()
     {
-        // The lane is the subscriber: segments started together lie together, handler and lane alike.
-        moveHandler = Lane.MoveItems;
-        TimeTickSystem.OnTime_MoveItems += moveHandler;
+        // One stepper visits every lane in the order the segments started, as one subscriber each would.
+        ConveyorStepper.Of(Runtime).Add(Lane, Runtime.Service<TickChannels>().MoveItems);
         subscribed = true;
         if (typeOfConveyor == TypeOfConveyor.Output || IsInputPort)
         {
@@ -839,8 +837,7 @@ public sealed class ConveyorSystem : Component, ITransformObserver
             return;
         }
         subscribed = false;
-        TimeTickSystem.OnTime_MoveItems -= moveHandler;
-        moveHandler = null;
+        ConveyorStepper.Of(Runtime).Remove(Lane);
     }
 
     public void ResetConveyor()

@@ -104,6 +104,24 @@ public sealed class Camera : Component
         {
             return false;
         }
+        Span<Vector4> planes = stackalloc Vector4[ViewPlaneCount];
+        ViewPlanes(aspect, planes);
+        return CanSee(planes, boundsMin, boundsMax);
+    }
+
+    /// <summary>Planes a view volume has; see <see cref="ViewPlanes"/>.</summary>
+    public const int ViewPlaneCount = 6;
+
+    /// <summary>
+    /// The view volume's planes for a picture of the given aspect, for testing many boxes against one
+    /// view with <see cref="CanSee(ReadOnlySpan{Vector4}, Vector3, Vector3)"/>.
+    /// </summary>
+    public void ViewPlanes(float aspect, Span<Vector4> planes)
+    {
+        if (planes.Length < ViewPlaneCount)
+        {
+            throw new ArgumentException($"A view has {ViewPlaneCount} planes.", nameof(planes));
+        }
         var view = Matrix4x4.CreateLookAt(Position, Position + Forward, Up);
         var near = MathF.Max(NearClip, 0.001f);
         var far = MathF.Max(FarClip, near + 0.01f);
@@ -117,12 +135,25 @@ public sealed class Camera : Component
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return Inside(c4 + c1, boundsMin, boundsMax)
-            && Inside(c4 - c1, boundsMin, boundsMax)
-            && Inside(c4 + c2, boundsMin, boundsMax)
-            && Inside(c4 - c2, boundsMin, boundsMax)
-            && Inside(c3, boundsMin, boundsMax)
-            && Inside(c4 - c3, boundsMin, boundsMax);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c3;
+        planes[5] = c4 - c3;
+    }
+
+    /// <summary>Whether any part of a world box can be inside the view volume of <paramref name="planes"/>.</summary>
+    public static bool CanSee(ReadOnlySpan<Vector4> planes, Vector3 boundsMin, Vector3 boundsMax)
+    {
+        for (var i = 0; i < planes.Length; i++)
+        {
+            if (!Inside(planes[i], boundsMin, boundsMax))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // The box reaches the positive side of the plane: test its corner furthest along the normal.

@@ -1,25 +1,43 @@
 using System.Numerics;
 using Velmarch.Game.Transport.Items;
+using Velmarch.Platform.Rendering;
 using PlatformCamera = Velmarch.Platform.Rendering.Camera;
+using PlatformColor = Velmarch.Platform.Rendering.Color;
+using PlatformMesh = Velmarch.Platform.Rendering.Mesh;
 
 namespace Velmarch.Rendering;
 
 /// <summary>
-/// Draws loose item bodies straight from their scene's <see cref="ItemBodies"/>: one instance buffer a
+/// Draws loose item bodies straight from their scene's <see cref="ItemBodies"/>: instance buffers a
 /// look, filled every frame with the bodies a camera can see (belts move them every physics step, so
-/// there is nothing to keep between frames). Bodies are culled by 50-unit cells, each cell tested
-/// against the view once a frame, like the renderer's batches are by their ground squares.
+/// there is nothing to keep between frames). Bodies are culled by small cells, each cell tested against
+/// the view once a frame. A body that would come out smaller than <see cref="FarPixels"/> on the
+/// screen is drawn as a small square of its colour turned to the camera (two triangles): at that size
+/// the model's shape cannot be told apart, and a screen full of distant belts costs a fraction of the
+/// vertices and triangles of the models.
 /// </summary>
 internal sealed class ItemBodyDrawer : IDisposable
 {
-    private const float CellSize = Velmarch.Platform.Rendering.RenderRegistry.ChunkSize;
+    /// <summary>Side of a culling cell: a few belt pieces, so a cell seen at the edge draws little outside the view.</summary>
+    public const float CellSize = 8f;
+
+    /// <summary>Bodies whose model would be drawn smaller than this, in pixels, are drawn as a square.</summary>
+    public const float FarPixels = 7f;
+
+    // A model fills less than its bounds' largest side; a square of this share of it covers about as much.
+    private const float FarSquareShare = 0.75f;
 
     // Item models are about a third of a tile; a cell's box is padded so one on its edge is not lost.
     private const float CellPadding = 1f;
 
     private readonly List<InstanceBuffer> buffers = new();
+    private readonly List<InstanceBuffer> farBuffers = new();
+    private readonly List<PlatformMesh> farMeshes = new();
+    private readonly List<float> lookSizes = new();
+    private readonly List<Vector3> lookCentres = new();
     private readonly Dictionary<(int X, int Y, int Z), bool> cellVisible = new();
     private int[] counts = [];
+    private int[] farCounts = [];
     private int[] drawnLook = [];
     private Matrix4x4[] baseMatrices = [];
     private int[] baseVersions = [];
@@ -27,14 +45,26 @@ internal sealed class ItemBodyDrawer : IDisposable
     /// <summary>Bodies packed by the last <see cref="Gather"/>.</summary>
     public int LastPacked { get; private set; }
 
+    /// <summary>Bodies the last <see cref="Gather"/> packed as squares.</summary>
+    public int LastFar { get; private set; }
+
     /// <summary>Cells the last <see cref="Gather"/> found out of view.</summary>
     public int CellsCulled { get; private set; }
 
-    /// <summary>The instances of look <paramref name="look"/> gathered last.</summary>
+    /// <summary>The near instances of look <paramref name="look"/> gathered last.</summary>
     public InstanceBuffer Buffer(int look) => buffers[look];
 
-    /// <summary>Packs and uploads every body the camera sees; returns how many looks have a buffer.</summary>
-    public int Gather(ItemBodies bodies, PlatformCamera camera, float aspect)
+    /// <summary>The far (square) instances of look <paramref name="look"/> gathered last.</summary>
+    public InstanceBuffer FarBuffer(int look) => farBuffers[look];
+
+    /// <summary>The square drawn for far bodies of look <paramref name="look"/> (a unit square facing +Z).</summary>
+    public PlatformMesh FarMesh(int look) => farMeshes[look];
+
+    /// <summary>
+    /// Packs and uploads every body the camera sees, for a picture <paramref name="viewHeight"/> pixels
+    /// high; returns how many looks have buffers.
+    /// </summary>
+    public int Gather(ItemBodies bodies, PlatformCamera camera, float aspect, int viewHeight)
     {
         ArgumentNullException.ThrowIfNull(bodies);
         ArgumentNullException.ThrowIfNull(camera);
@@ -43,7 +73,7 @@ internal sealed class ItemBodyDrawer : IDisposable
         var layers = bodies.SlotLayers;
         var hidden = bodies.SlotHidden;
         var looks = bodies.Looks;
-        Prepare(slots.Length, looks.Count);
+        Prepare(slots.Length, looks);
 
         // First pass: which bodies this camera draws, and how many of each look.
         cellVisible.Clear();
@@ -85,14 +115,28 @@ internal sealed class ItemBodyDrawer : IDisposable
             counts[look]++;
         }
 
-        // Second pass: the instance data, look by look.
+        // Second pass: near or far by the size on screen, then the instance data, look by look.
+        // Perspective: pixels = size * height / (2 * distance * tan(fov / 2)), so a look turns far
+        // beyond the distance where that falls under FarPixels; orthographic: the same for every body.
+        var eye = camera.Position;
+        var pixelsPerUnitAtOne = camera.Orthographic
+            ? viewHeight / (2f * MathF.Max(0.001f, camera.OrthographicSize))
+            : viewHeight / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         for (var k = 0; k < looks.Count; k++)
         {
+            // Room for every body of the look on either side: which side each takes is known only below.
             buffers[k].EnsureCapacity(counts[k]);
+            farBuffers[k].EnsureCapacity(counts[k]);
             counts[k] = 0;
+            farCounts[k] = 0;
         }
+        // A far square faces the camera: its sides along the view's right and up, its face towards the eye.
+        var right = camera.ScreenRight;
+        var up = camera.Up;
+        var toEye = -camera.Forward;
         var rotations = bodies.SlotRotations;
         var packedTotal = 0;
+        var farTotal = 0;
         for (var s = 0; s < slots.Length; s++)
         {
             var look = drawnLook[s];
@@ -109,14 +153,44 @@ internal sealed class ItemBodyDrawer : IDisposable
             }
             var world = baseMatrices[s];
             world.Translation += slot.Position;
-            buffers[look].Packed[counts[look]++] = InstancePacking.Pack(world, looks[look].Color);
+            var sizeOnScreen = lookSizes[look] * pixelsPerUnitAtOne;
+            bool far;
+            if (camera.Orthographic)
+            {
+                far = sizeOnScreen < FarPixels;
+            }
+            else
+            {
+                var reach = sizeOnScreen / FarPixels;
+                far = Vector3.DistanceSquared(world.Translation, eye) > reach * reach;
+            }
+            if (far)
+            {
+                var side = lookSizes[look] * FarSquareShare;
+                var square = new Matrix4x4(
+                    right.X * side, right.Y * side, right.Z * side, 0f,
+                    up.X * side, up.Y * side, up.Z * side, 0f,
+                    toEye.X, toEye.Y, toEye.Z, 0f,
+                    0f, 0f, 0f, 1f)
+                {
+                    Translation = Vector3.Transform(lookCentres[look], world),
+                };
+                farBuffers[look].Packed[farCounts[look]++] = InstancePacking.Pack(square, looks[look].Color);
+                farTotal++;
+            }
+            else
+            {
+                buffers[look].Packed[counts[look]++] = InstancePacking.Pack(world, looks[look].Color);
+            }
             packedTotal++;
         }
         for (var k = 0; k < looks.Count; k++)
         {
             buffers[k].Upload(counts[k]);
+            farBuffers[k].Upload(farCounts[k]);
         }
         LastPacked = packedTotal;
+        LastFar = farTotal;
         return looks.Count;
     }
 
@@ -126,18 +200,61 @@ internal sealed class ItemBodyDrawer : IDisposable
         {
             buffer.Dispose();
         }
+        foreach (var buffer in farBuffers)
+        {
+            buffer.Dispose();
+        }
         buffers.Clear();
+        farBuffers.Clear();
     }
 
-    private void Prepare(int slotCount, int lookCount)
+    /// <summary>
+    /// The far shape of <paramref name="mesh"/>: a unit square facing +Z (the drawer turns it to the
+    /// camera and sizes it) in the mesh's average vertex colour, so it keeps the model's overall colour.
+    /// </summary>
+    public static PlatformMesh FarSquare(PlatformMesh mesh)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var colour = PlatformColor.White;
+        if (mesh.Colors is { Length: > 0 } colours)
+        {
+            var sum = Vector4.Zero;
+            foreach (var c in colours)
+            {
+                sum += new Vector4(c.R, c.G, c.B, c.A);
+            }
+            sum /= colours.Length;
+            colour = new PlatformColor(sum.X, sum.Y, sum.Z, sum.W);
+        }
+        // Wound as the +Z face of a box, so it shows from the side its normal points to.
+        return new MeshBuilder()
+            .Quad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), colour)
+            .ToMesh(mesh.Name + " (far)");
+    }
+
+    private void Prepare(int slotCount, IReadOnlyList<ItemLook> looks)
+    {
+        var lookCount = looks.Count;
         while (buffers.Count < lookCount)
         {
+            var look = looks[buffers.Count];
             buffers.Add(new InstanceBuffer());
+            farBuffers.Add(new InstanceBuffer());
+            farMeshes.Add(FarSquare(look.Mesh));
+            lookCentres.Add((look.Mesh.BoundsMin + look.Mesh.BoundsMax) * 0.5f);
+            // The model's largest side as the body carries it.
+            var extent = look.Mesh.BoundsMax - look.Mesh.BoundsMin;
+            var scale = new Vector3(
+                new Vector3(look.Model.M11, look.Model.M12, look.Model.M13).Length(),
+                new Vector3(look.Model.M21, look.Model.M22, look.Model.M23).Length(),
+                new Vector3(look.Model.M31, look.Model.M32, look.Model.M33).Length());
+            var size = extent * scale;
+            lookSizes.Add(MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
         }
         if (counts.Length < lookCount)
         {
             counts = new int[Math.Max(lookCount, 2 * counts.Length)];
+            farCounts = new int[counts.Length];
         }
         Array.Clear(counts, 0, lookCount);
         if (drawnLook.Length < slotCount)

@@ -51,6 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public long TrianglesDrawn { get; private set; }
 
+    /// <summary>Item bodies the last frame drew as plain squares, being too small on screen for their model.</summary>
+    public int ItemBodiesFar { get; private set; }
+
     /// <summary>Instances whose data was re-packed and uploaded by the last frame.</summary>
     public int InstancesUploaded { get; private set; }
 
@@ -72,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         InstancesUploaded = 0;
+        ItemBodiesFar = 0;
         BatchesCulled = 0;
         var registry = runtime.Renderers;
         registry.Sync();
@@ -202,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (bodies is { Count: > 0 })
         {
-            DrawItemBodies(bodies, camera, aspect);
+            DrawItemBodies(bodies, camera, aspect, camera.TargetTexture is { } view ? view.Height : Raylib.GetScreenHeight());
         }
         if (emitters.Emitters.Count > 0)
         {
@@ -239,16 +243,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawInstances(mesh, buffer, textureId);
     }
 
-    private void DrawItemBodies(ItemBodies store, PlatformCamera camera, float aspect)
+    private void DrawItemBodies(ItemBodies store, PlatformCamera camera, float aspect, int viewHeight)
     {
-        var looks = itemBodies.Gather(store, camera, aspect);
+        var looks = itemBodies.Gather(store, camera, aspect, viewHeight);
         InstancesUploaded += itemBodies.LastPacked;
+        ItemBodiesFar += itemBodies.LastFar;
         for (var k = 0; k < looks; k++)
         {
             var buffer = itemBodies.Buffer(k);
             if (buffer.Count > 0)
             {
                 DrawInstances(Meshes.Get(store.Looks[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+            }
+            var far = itemBodies.FarBuffer(k);
+            if (far.Count > 0)
+            {
+                DrawInstances(Meshes.Get(itemBodies.FarMesh(k), frame), far, Rlgl.GetTextureIdDefault());
             }
         }
     }

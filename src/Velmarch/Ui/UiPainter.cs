@@ -33,7 +33,17 @@ internal sealed class UiPainter : IDisposable
     private static readonly PlatformColor RowHover = new(1f, 1f, 1f, 0.08f);
     private static readonly PlatformColor RowPressed = new(1f, 1f, 1f, 0.14f);
 
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+    private const float CaretPeriod = 1.06f;
+    private const int CoverCell = 32;
+    private const float CoverMargin = 16f;
+
     private readonly List<UiDrawCommand> commands = new();
+    private readonly List<Rectangle> coverRuns = new();
+    private bool[] covered = [];
     private readonly GpuTextureCache textures = new();
     private UiFont? regular;
     private UiFont? bold;
@@ -44,12 +54,24 @@ internal sealed class UiPainter : IDisposable
     private long frame;
     private bool scissorOn;
     private (int X, int Y, int W, int H) scissor;
+    private RenderTexture2D cache;
+    private ulong cacheSignature;
+    private bool cacheValid;
 
     /// <summary>Resolves icon keys (for example model thumbnails); without it, or when it returns null, the plain colour is drawn.</summary>
     public Func<string, Texture2D?>? IconProvider { get; set; }
 
     /// <summary>Icons come from render textures, which are stored upside down.</summary>
     public bool FlipIconsVertically { get; set; }
+
+    /// <summary>
+    /// Keep the controls' picture between frames and draw it again only when a control changed; off
+    /// draws every control every frame.
+    /// </summary>
+    public bool CacheControls { get; set; } = true;
+
+    /// <summary>Frames whose controls were drawn afresh (all of them without the cache).</summary>
+    public long Redraws { get; private set; }
 
     /// <summary>Measures with the loaded fonts; null before <see cref="Load"/>.</summary>
     public ITextMeasurer? Measurer => measurer;
@@ -63,6 +85,7 @@ internal sealed class UiPainter : IDisposable
     {
         ArgumentNullException.ThrowIfNull(contentDirectory);
         DisposeFonts();
+        cacheValid = false;
         var codepoints = UiCodepoints.ForContent(contentDirectory);
         var folder = Path.Combine(contentDirectory, "fonts");
         regular = UiFont.Load(Path.Combine(folder, RegularFontFile), Path.Combine(folder, SymbolsFontFile), FontBaseSize, codepoints);
@@ -96,12 +119,15 @@ internal sealed class UiPainter : IDisposable
         frame++;
 
         ui.BuildDrawList(commands);
-        foreach (var c in commands)
+        if (!CacheControls)
         {
-            ApplyClip(c);
-            DrawCommand(c);
+            DrawCommands();
+            Redraws++;
         }
-        EndClip();
+        else
+        {
+            DrawCached(windowWidth, windowHeight);
+        }
 
         if (frame % TextureKeepFrames == 0)
         {
@@ -113,6 +139,162 @@ internal sealed class UiPainter : IDisposable
     {
         DisposeFonts();
         textures.Dispose();
+        ReleaseCache();
+    }
+
+    private void DrawCommands()
+    {
+        foreach (var c in commands)
+        {
+            ApplyClip(c);
+            DrawCommand(c);
+        }
+        EndClip();
+    }
+
+    // The controls' picture is kept in a window-sized texture and drawn again only when something
+    // the painter reads changed; most frames the controls cost one quad.
+    private void DrawCached(int windowWidth, int windowHeight)
+    {
+        var signature = UiFrameSignature.Of(commands, windowWidth, windowHeight, scale, CaretShown);
+        var sizeChanged = cache.Id == 0 || cache.Texture.Width != windowWidth || cache.Texture.Height != windowHeight;
+        if (sizeChanged || !cacheValid || signature != cacheSignature)
+        {
+            if (sizeChanged)
+            {
+                ReleaseCache();
+                cache = Raylib.LoadRenderTexture(Math.Max(1, windowWidth), Math.Max(1, windowHeight));
+            }
+            Raylib.BeginTextureMode(cache);
+            Raylib.ClearBackground(new RaylibColor(0, 0, 0, 0));
+            // Colour blends as on the screen; coverage adds up, so the texture holds colour already
+            // weighted by its coverage and goes onto the scene the same way the controls would.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawCommands();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            FindCover(windowWidth, windowHeight);
+            cacheSignature = signature;
+            cacheValid = true;
+            Redraws++;
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var texture = cache.Texture;
+        for (var i = 0; i < coverRuns.Count; i++)
+        {
+            // Render textures are stored upside down: the source rows count from the bottom.
+            var run = coverRuns[i];
+            var source = new Rectangle(run.X, texture.Height - run.Y - run.Height, run.Width, -run.Height);
+            Raylib.DrawTextureRec(texture, source, new Vector2(run.X, run.Y), RaylibColor.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    // Which parts of the window the controls can touch, as rows of CoverCell squares merged into runs:
+    // a shadow or outline stays within CoverMargin of its control. Most of the window shows the scene
+    // through, and a software rasteriser pays for every pixel of a quad, transparent or not.
+    private void FindCover(int windowWidth, int windowHeight)
+    {
+        var columns = (windowWidth + CoverCell - 1) / CoverCell;
+        var rows = (windowHeight + CoverCell - 1) / CoverCell;
+        if (covered.Length < columns * rows)
+        {
+            covered = new bool[columns * rows];
+        }
+        Array.Clear(covered, 0, columns * rows);
+        var margin = CoverMargin * MathF.Max(1f, scale);
+        foreach (var c in commands)
+        {
+            if (!Shows(c))
+            {
+                continue;
+            }
+            var r = Px(c.Rect);
+            var x0 = r.X - margin;
+            var y0 = r.Y - margin;
+            var x1 = r.X + r.Width + margin;
+            var y1 = r.Y + r.Height + margin;
+            if (c.IsClipped)
+            {
+                var clip = Px(c.Clip);
+                x0 = MathF.Max(x0, clip.X);
+                y0 = MathF.Max(y0, clip.Y);
+                x1 = MathF.Min(x1, clip.X + clip.Width);
+                y1 = MathF.Min(y1, clip.Y + clip.Height);
+            }
+            var cx0 = Math.Clamp((int)MathF.Floor(x0 / CoverCell), 0, columns);
+            var cy0 = Math.Clamp((int)MathF.Floor(y0 / CoverCell), 0, rows);
+            var cx1 = Math.Clamp((int)MathF.Ceiling(x1 / CoverCell), 0, columns);
+            var cy1 = Math.Clamp((int)MathF.Ceiling(y1 / CoverCell), 0, rows);
+            for (var y = cy0; y < cy1; y++)
+            {
+                Array.Fill(covered, true, (y * columns) + cx0, Math.Max(0, cx1 - cx0));
+            }
+        }
+        coverRuns.Clear();
+        for (var y = 0; y < rows; y++)
+        {
+            var x = 0;
+            while (x < columns)
+            {
+                if (!covered[(y * columns) + x])
+                {
+                    x++;
+                    continue;
+                }
+                var start = x;
+                while (x < columns && covered[(y * columns) + x])
+                {
+                    x++;
+                }
+                var px = start * CoverCell;
+                var py = y * CoverCell;
+                var run = new Rectangle(px, py, Math.Min(x * CoverCell, windowWidth) - px, Math.Min(py + CoverCell, windowHeight) - py);
+                // A run under one of the same width in the row above grows that one instead.
+                var merged = false;
+                for (var k = coverRuns.Count - 1; k >= 0 && coverRuns[k].Y + coverRuns[k].Height >= py; k--)
+                {
+                    var above = coverRuns[k];
+                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == py)
+                    {
+                        coverRuns[k] = above with { Height = above.Height + run.Height };
+                        merged = true;
+                        break;
+                    }
+                }
+                if (!merged)
+                {
+                    coverRuns.Add(run);
+                }
+            }
+        }
+    }
+
+    // Whether a command leaves any pixel: layout containers and see-through images leave none.
+    private static bool Shows(in UiDrawCommand c)
+    {
+        if (c.Alpha <= 0f)
+        {
+            return false;
+        }
+        return c.Element switch
+        {
+            UiImage image => image.Color.A * c.Alpha >= 0.5f / 255f || (image.OutlineThickness > 0f && image.OutlineColor.A > 0f),
+            UiButton button => button.Color.A * c.Alpha >= 0.5f / 255f,
+            UiDropdownItem or UiSlider or UiDropdown or UiTextInput or UiScrollList or UiDropdownList or UiTooltip or UiText => true,
+            _ => false,
+        };
+    }
+
+    private void ReleaseCache()
+    {
+        if (cache.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(cache);
+            cache = default;
+        }
+        cacheValid = false;
     }
 
     private void DisposeFonts()
@@ -348,7 +530,7 @@ internal sealed class UiPainter : IDisposable
         {
             font.DrawLine(text, new Vector2((inner.X - shift) * scale, lineTop * scale), size * scale, Rgba(UiTheme.Text, alpha));
         }
-        if (field.IsFocused && (time % 1.06f) < 0.53f)
+        if (field.IsFocused && CaretShown)
         {
             var x = (inner.X + caretX - shift) * scale;
             var h = size * 1.1f * scale;
@@ -356,6 +538,8 @@ internal sealed class UiPainter : IDisposable
         }
         PopClip(previous);
     }
+
+    private bool CaretShown => (time % CaretPeriod) < CaretPeriod * 0.5f;
 
     /// <summary>
     /// A text field of several lines: breaks at line ends and before a word that would pass the right
@@ -395,7 +579,7 @@ internal sealed class UiPainter : IDisposable
             var y = inner.Y + ((i - first) * lineHeight);
             font.DrawLine(text.AsSpan(start, length), new Vector2(inner.X * scale, y * scale), size * scale, Rgba(UiTheme.Text, alpha));
         }
-        if (field.IsFocused && (time % 1.06f) < 0.53f && caretLine >= first)
+        if (field.IsFocused && CaretShown && caretLine >= first)
         {
             var (start, _) = wrapped[caretLine];
             var x = (inner.X + font.Measure(text.AsSpan(start, Math.Max(0, caret - start)), size)) * scale;

@@ -231,6 +231,7 @@ public sealed class BuildingMainTests
     {
         using var world = new BuildingWorld();
         var furnace = world.Spawn("building/furnace", Vector3.Zero);
+        LookingAlongZ(new Vector3(0f, 2f, -15f));
         var own = furnace.buildingSignal!;
         var noPower = furnace.noPowerSignal!;
 
@@ -256,6 +257,44 @@ public sealed class BuildingMainTests
         var still = furnace.signalParent.LocalEulerAngles.Y;
         world.Runtime.Advance(0.5f, 0.05f);
         Assert.Equal(still, furnace.signalParent.LocalEulerAngles.Y);
+    }
+
+    [Fact]
+    public void AMarkerOutOfViewStandsStillAndComesIntoViewWhereItWouldBeHadItTurnedAllAlong()
+    {
+        using var world = new BuildingWorld();
+        var furnace = world.Spawn("building/furnace", Vector3.Zero);
+        var seen = world.Spawn("building/furnace", new Vector3(0f, 0f, 40f));
+        // Between the two, looking along +Z: the second furnace is in view, the first behind.
+        var camera = LookingAlongZ(new Vector3(0f, 2f, 20f));
+        var spinner = SignalSpinner.Of(world.Runtime);
+        furnace.ChangeSignal(furnace.buildingSignal);
+        seen.ChangeSignal(seen.buildingSignal);
+        var start = furnace.signalParent!.LocalEulerAngles.Y;
+
+        world.Runtime.Advance(1f, 0.05f);
+        Assert.Equal(start, furnace.signalParent.LocalEulerAngles.Y);
+        Assert.Equal(30f, Headings.Snap(seen.signalParent!.LocalEulerAngles.Y), 1);
+        Assert.Equal(1, spinner.LastTurned);
+
+        camera.Position = new Vector3(0f, 2f, -15f);
+        world.Runtime.Advance(0.05f, 0.05f);
+        Assert.InRange(Headings.Snap(furnace.signalParent.LocalEulerAngles.Y - start), 30.5f, 32.5f);
+        Assert.Equal(2, spinner.LastTurned);
+
+        // A marker taken down leaves the spinner; one out of view within a few frames.
+        seen.ChangeSignal(null);
+        camera.Position = new Vector3(0f, 2f, 100f);
+        furnace.ChangeSignal(null);
+        world.Runtime.Advance(1f, 0.05f);
+        Assert.Equal(0, spinner.Count);
+    }
+
+    private static SceneObject LookingAlongZ(Vector3 at)
+    {
+        var obj = new SceneObject("Camera") { Position = at };
+        obj.AddComponent<Camera>();
+        return obj;
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Transport;
 using Velmarch.Game.World;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -70,6 +71,7 @@ public sealed class EveryBuildingTests
         var global = world.Game.Global;
         var channels = world.Runtime.Service<TickChannels>();
         var items = channels.MoveItems.Count;
+        var lanes = ConveyorStepper.Of(world.Runtime).Count;
         var storages = channels.StorageInputOutput.Count;
         var placed = new List<(BuildingMain Main, int Price, string Key)>();
         var spot = 0;
@@ -121,6 +123,7 @@ public sealed class EveryBuildingTests
         world.Steps(1);
         Assert.All(placed, p => Assert.True(p.Main.SceneObject.IsDestroyed, p.Key));
         Assert.Equal(items, channels.MoveItems.Count);
+        Assert.Equal(lanes, ConveyorStepper.Of(world.Runtime).Count);
         Assert.Equal(storages, channels.StorageInputOutput.Count);
     }
 

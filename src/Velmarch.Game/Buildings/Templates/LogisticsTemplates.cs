@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmarch.Game.Transport;
+using Velmarch.Platform.Animation;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 
@@ -61,13 +62,55 @@ internal static class LogisticsTemplates
         var fuelPipe = MachineHookup.PortPipe(fuel, Velmarch.Game.Transport.TypeOfPipe.input);
         building.pipesSaveLoad.Add(fuelPipe);
         storage.inputFluidList.Add(new FluidBuildingStorage { hologramPos = fuel.FindChild("HologramPos"), keepValues = true, inputPipe = fuelPipe });
+        building.onCreateEvents += storage.SetUpStorageRocket;
         TemplateKit.Probes(root, building, size.X, size.Z);
         TemplateKit.Signals(root, building, 2f);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.RocketTint);
-        TemplateKit.MachineAnimator(root, building);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = CargoRocketBehaviour.Controller;
+        building.buildingAnimator = animator;
         TemplateKit.Smoke(root, building, new Vector3(0f, 0.6f, 0f), new Color(0.85f, 0.85f, 0.85f, 0.7f));
+        var exhaust = Exhaust(building);
         MachineTemplates.BindPorts(building);
+        RocketPlatform(building, rocket, exhaust, main);
         TemplateKit.Finish(root, building, body);
+    }
+
+    /// <summary>The platform's rules, bound to the building's lifecycle; a new pair's rocket stands on its main pad.</summary>
+    private static void RocketPlatform(BuildingMain building, SceneObject rocket, SceneObject exhaust, bool main)
+    {
+        var platform = building.SceneObject.AddComponent<CargoRocketPlatform>();
+        platform.mainPlatform = main;
+        platform.haveRocket = main;
+        platform.rocket = rocket;
+        platform.exhaust = exhaust;
+        rocket.LocalPosition = main ? CargoRocketPlatform.RocketOnPad : CargoRocketPlatform.RocketAway;
+        building.onConfirmEvents += platform.OnConfirm;
+        building.onSelectMoveEvents += platform.OnSelectMove;
+        building.onDeleteEvents += platform.OnDelete;
+        building.onDeleteEvents += platform.OnDeleteUnregisterOnTick;
+        building.onLoadStage1Events += platform.OnLoadStage;
+    }
+
+    /// <summary>The rocket's flame and the cloud it leaves, carried along under its tail while it flies.</summary>
+    private static SceneObject Exhaust(BuildingMain building)
+    {
+        var holder = building.particleSystems!;
+        var exhaust = TemplateKit.Child(holder, "Exhaust", CargoRocketPlatform.RocketOnPad);
+        var flame = exhaust.AddComponent<Velmarch.Platform.Particles.ParticleEmitter>();
+        flame.EmissionRate = 40f;
+        flame.Lifetime = 0.7f;
+        flame.LifetimeVariation = 0.3f;
+        flame.StartSpeed = 5f;
+        flame.StartSize = 0.7f;
+        flame.EndSize = 1.8f;
+        flame.StartColor = new Color(1f, 0.78f, 0.3f, 0.95f);
+        flame.EndColor = new Color(0.75f, 0.72f, 0.7f, 0f);
+        flame.Direction = -Vector3.UnitY;
+        flame.SpreadAngle = 18f;
+        flame.Radius = 0.3f;
+        flame.Capacity = 64;
+        return exhaust;
     }
 
     // ---- meshes ----------------------------------------------------------------------------------

@@ -359,6 +359,30 @@ public static class TextIds
     public const int SpeedHelpKeys = 2012;
     public const int SavesLast = 2012;
 
+    // The cargo rocket route and its panel.
+    public const int RocketUnpaired = 2300;
+    public const int RocketPartnerNotPlaced = 2301;
+    public const int RocketPanelThreshold = 2302;
+
+    /// <summary>{0} is the number of items.</summary>
+    public const int RocketPanelNeedsItems = 2303;
+    public const int RocketPanelSave = 2304;
+    public const int RocketPanelCancel = 2305;
+    public const int RocketPanelSend = 2306;
+    public const int RocketStatusHere = 2307;
+    public const int RocketStatusTakingOff = 2308;
+    public const int RocketStatusLanding = 2309;
+    public const int RocketStatusAway = 2310;
+
+    /// <summary>{0} is the fuel held, {1} what the tank takes.</summary>
+    public const int RocketPanelFuel = 2311;
+    public const int RocketPanelSliderTip = 2312;
+    public const int RocketPanelSendTip = 2313;
+    public const int RocketSent = 2314;
+
+    /// <summary>{0} is the number of flights.</summary>
+    public const int RocketPanelFlights = 2315;
+    public const int RocketPanelLast = 2315;
     /// <summary>Names of the rail curve, crossing and the two station pieces, in catalogue order.</summary>
     public const int RailPiecesFirst = 2400;
     public const int RailPiecesLast = 2403;
@@ -453,6 +477,8 @@ public static class TextIds
         InfoPerBatch => 1,
         LinePrice => 2,
         HoverDepositLeft or HoverClearing or HoverParcelPrice or ClearFor => 1,
+        RocketPanelNeedsItems or RocketPanelFlights => 1,
+        RocketPanelFuel => 2,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
         LoadTooLarge or LoadUnreadable or LoadDamaged or LoadDoesNotFit => 2,
         LoadIncomplete or RestoreEntry => 2,
@@ -491,6 +517,7 @@ public static class TextIds
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
         AddRange(ids, FirstHourFirst, FirstHourLast);
         AddRange(ids, GamePaused, SavesLast);
+        AddRange(ids, RocketUnpaired, RocketPanelLast);
         AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         AddRange(ids, ShellFirst, ShellLast);

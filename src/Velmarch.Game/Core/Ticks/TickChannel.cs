@@ -15,6 +15,9 @@ public sealed class TickChannel<TArgs>
 
     public int Count => count;
 
+    /// <summary>Moves on at every <see cref="Clear"/>, so a subscriber can tell its subscription was dropped.</summary>
+    public int Generation { get; private set; }
+
     public void Subscribe(EventHandler<TArgs>? handler)
     {
         if (handler is null)
@@ -54,6 +57,7 @@ public sealed class TickChannel<TArgs>
         PrepareForChange();
         Array.Clear(handlers, 0, count);
         count = 0;
+        Generation++;
     }
 
     public void Fire(object sender, TArgs args)

@@ -49,6 +49,15 @@ public sealed class BuildingPanelHooks : Component
             panel.OpenBuildingInfoPanel(building);
             return;
         }
+        var rocketPanel = UICargoRocketPanel.Instance();
+        if (kind == BuildingButtons.Rocket && rocketPanel is not null)
+        {
+            rocketPanel.Open(building);
+            if (rocketPanel.IsOpen)
+            {
+                return;
+            }
+        }
         // Nothing opened here: the camera the game panel locked for the panel goes free again.
         gamePanel?.CameraLock(false, false);
     }
@@ -68,6 +77,10 @@ public sealed class BuildingPanelHooks : Component
         if (kind == BuildingButtons.Shop)
         {
             building.GetComponent<Buyer>()?.SellItems();
+        }
+        else if (kind == BuildingButtons.Rocket && building.GetComponent<CargoRocketPlatform>() is { } platform)
+        {
+            RocketSend.Send(platform);
         }
     }
 }

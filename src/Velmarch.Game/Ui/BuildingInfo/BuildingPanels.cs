@@ -23,6 +23,7 @@ public static class BuildingPanels
         UIBuildingDepositInfo.Create();
         UIBuildingInfoPanel.Create();
         UIBuyerInfoPanel.Create();
+        UICargoRocketPanel.Create();
         UIRecipeList.Create();
         StallTooltip.Create();
         new SceneObject(nameof(BuildingPanelHooks)).AddComponent<BuildingPanelHooks>();
@@ -32,5 +33,6 @@ public static class BuildingPanels
     public static bool IsModalOpen() =>
         (UIBuildingInfoPanel.Instance()?.IsOpen ?? false)
         || (UIBuyerInfoPanel.Instance()?.IsOpen ?? false)
+        || (UICargoRocketPanel.Instance()?.IsOpen ?? false)
         || (UIRecipeList.Instance()?.IsOpen ?? false);
 }

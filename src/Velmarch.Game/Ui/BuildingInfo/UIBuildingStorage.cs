@@ -26,6 +26,7 @@ public sealed class UIBuildingStorage : Component
     public BuildingMain? buildingMain;
     public BuildingStorage? buildingStorage;
     public Buyer? buyer;
+    public CargoRocketPlatform? cargoRocketPlatform;
 
     /// <summary>The rows follow the storage every frame.</summary>
     public bool isSetup;
@@ -100,9 +101,11 @@ public sealed class UIBuildingStorage : Component
         buildingMain = building;
         buildingStorage = null;
         buyer = null;
+        cargoRocketPlatform = null;
         currentPanel = 0;
         var storage = building.buildingStorage ?? building.GetComponent<BuildingStorage>();
         buyer = building.GetComponent<Buyer>();
+        cargoRocketPlatform = building.GetComponent<CargoRocketPlatform>();
         buildingStorage = storage;
         if (storage is not null)
         {
@@ -251,7 +254,12 @@ public sealed class UIBuildingStorage : Component
         }
         if (row.isConveyorStorage)
         {
-            return row.isInput ? storage.itemConveyor.items.Count : storage.itemConveyor.items1.Count;
+            // Cargo that left with the rocket is in its hold, not on this pad.
+            if (row.isInput)
+            {
+                return cargoRocketPlatform is { haveRocket: false } ? 0f : storage.itemConveyor.items.Count;
+            }
+            return storage.itemConveyor.items1.Count;
         }
         if (row.isFluid)
         {

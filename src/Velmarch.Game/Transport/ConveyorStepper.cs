@@ -1,0 +1,203 @@
+using Velmarch.Game.Core.Ticks;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.Transport;
+
+/// <summary>
+/// Steps every started segment's lane, in the order the segments started, as one subscriber of the
+/// item movement channel. The order and the results are those of one subscriber per lane: a lane added
+/// or removed during a step counts from the next step, as with the channel's own copy of its list.
+/// Beside the lanes it keeps a dense flag per lane: a lane that found nothing to move (empty, or asleep
+/// until it or the lane ahead changes) is passed over without being visited until such a change marks
+/// it again, so a factory of thousands of resting belts costs a scan of bytes, not a visit to each lane.
+/// Segments are the only subscribers of that channel, so its order is unchanged by the grouping.
+/// </summary>
+internal sealed class ConveyorStepper
+{
+    private readonly EventHandler<OnTimeEventArgs> handler;
+    private readonly List<(ConveyorLane Lane, TickChannel<OnTimeEventArgs>? Channel)> pending = new();
+    private ConveyorLane?[] lanes = new ConveyorLane?[64];
+    private bool[] due = new bool[64];
+    private int length;
+    private int holes;
+    private TickChannel<OnTimeEventArgs>? channel;
+    private int channelGeneration;
+    private bool stepping;
+
+    public ConveyorStepper() => handler = Step;
+
+    /// <summary>The lanes stepped, in step order (holes of removed lanes are not counted).</summary>
+    public int Count => length - holes;
+
+    /// <summary>Lanes visited by the last step.</summary>
+    public int LastVisited { get; private set; }
+
+    public static ConveyorStepper Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service<ConveyorStepper>();
+    }
+
+    /// <summary>Adds a lane after every lane added so far.</summary>
+    public void Add(ConveyorLane lane, TickChannel<OnTimeEventArgs> moveItems)
+    {
+        ArgumentNullException.ThrowIfNull(lane);
+        ArgumentNullException.ThrowIfNull(moveItems);
+        DropIfCleared();
+        if (stepping)
+        {
+            pending.Add((lane, moveItems));
+            return;
+        }
+        if (lane.stepper is not null)
+        {
+            return;
+        }
+        if (channel is null)
+        {
+            channel = moveItems;
+            channelGeneration = moveItems.Generation;
+            moveItems.Subscribe(handler);
+        }
+        if (length == lanes.Length)
+        {
+            Array.Resize(ref lanes, lanes.Length * 2);
+            Array.Resize(ref due, due.Length * 2);
+        }
+        lanes[length] = lane;
+        due[length] = true;
+        lane.stepper = this;
+        lane.slot = length;
+        length++;
+    }
+
+    public void Remove(ConveyorLane lane)
+    {
+        ArgumentNullException.ThrowIfNull(lane);
+        DropIfCleared();
+        if (stepping)
+        {
+            pending.Add((lane, null));
+            return;
+        }
+        if (!ReferenceEquals(lane.stepper, this) || lane.slot < 0)
+        {
+            return;
+        }
+        lanes[lane.slot] = null;
+        due[lane.slot] = false;
+        lane.slot = -1;
+        lane.stepper = null;
+        holes++;
+        if (Count == 0)
+        {
+            Array.Clear(lanes, 0, length);
+            length = 0;
+            holes = 0;
+            channel?.Unsubscribe(handler);
+            channel = null;
+        }
+    }
+
+    /// <summary>The lane in <paramref name="slot"/> must be visited at the next step that reaches it.</summary>
+    internal void MarkDue(int slot) => due[slot] = true;
+
+    private void Step(object? sender, OnTimeEventArgs e)
+    {
+        stepping = true;
+        var visited = 0;
+        var seconds = e.time;
+        try
+        {
+            // A lane marked during this step is visited when the step reaches it, as a lane subscribed
+            // on its own would look at the change when its turn came.
+            for (var i = 0; i < length; i++)
+            {
+                if (!due[i])
+                {
+                    continue;
+                }
+                due[i] = false;
+                visited++;
+                // A change the lane makes to itself marks it too; the answer says the same then.
+                if (lanes[i]!.Step(seconds))
+                {
+                    due[i] = true;
+                }
+            }
+        }
+        finally
+        {
+            stepping = false;
+            LastVisited = visited;
+            ApplyPending();
+            if (holes > 0 && holes >= length / 4)
+            {
+                Compact();
+            }
+        }
+    }
+
+    private void ApplyPending()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var (lane, addTo) = pending[i];
+            if (addTo is not null)
+            {
+                Add(lane, addTo);
+            }
+            else
+            {
+                Remove(lane);
+            }
+        }
+        pending.Clear();
+    }
+
+    // The game scene's start empties the channels; the lanes of the scene before go with them.
+    private void DropIfCleared()
+    {
+        if (channel is null || channel.Generation == channelGeneration)
+        {
+            return;
+        }
+        for (var i = 0; i < length; i++)
+        {
+            if (lanes[i] is { } lane)
+            {
+                lane.slot = -1;
+                lane.stepper = null;
+            }
+        }
+        Array.Clear(lanes, 0, length);
+        Array.Clear(due, 0, length);
+        length = 0;
+        holes = 0;
+        channel = null;
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < length; read++)
+        {
+            if (lanes[read] is not { } lane)
+            {
+                continue;
+            }
+            lanes[write] = lane;
+            due[write] = due[read];
+            lane.slot = write;
+            write++;
+        }
+        Array.Clear(lanes, write, length - write);
+        Array.Clear(due, write, length - write);
+        length = write;
+        holes = 0;
+    }
+}

@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using Velmarch.Game.Buildings;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Ui.Research;
+using Velmarch.Game.Ui.Widgets;
+using Velmarch.Platform.Input;
+using Velmarch.Platform.Scene;
+using Velmarch.Platform.Ui;
+
+namespace Velmarch.Game.Ui.BuildingInfo;
+
+/// <summary>
+/// The rocket panel of a cargo platform: how full the outgoing bay must be before the rocket leaves by
+/// itself, where the rocket is, the fuel, and the send-now button. Moving the slider only shows the
+/// value; Save stores it, Cancel leaves it as it was.
+/// </summary>
+public sealed class UICargoRocketPanel : Component
+{
+    public UiElement layer = null!;
+    public UiGroup panel = null!;
+    public UiText title = null!;
+    public UiSlider cargoSlider = null!;
+    public UiText cargoSliderText = null!;
+    public UiText needsText = null!;
+    public UiText statusText = null!;
+    public UiText fuelText = null!;
+    public UiText flightsText = null!;
+    public UiButton saveButton = null!;
+    public UiButton cancelButton = null!;
+    public UiButton sendButton = null!;
+    public CargoRocketPlatform? rocketPlatform;
+
+    private int shownStatus = -2;
+    private int shownFuel = -1;
+    private int shownFlights = -1;
+
+    public static UICargoRocketPanel? Instance() => GameRuntime.Current.Instances.Get<UICargoRocketPanel>();
+
+    public static UICargoRocketPanel Create() => new SceneObject(nameof(UICargoRocketPanel)).AddComponent<UICargoRocketPanel>();
+
+    public bool IsOpen => panel.IsShown;
+
+    public override void Awake() => Build(Runtime.Ui.Root);
+
+    public override void OnDestroy() => layer.RemoveFromParent();
+
+    /// <summary>Shows the platform's send threshold; a building without a platform opens nothing.</summary>
+    public void Open(BuildingMain building)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        var platform = building.GetComponent<CargoRocketPlatform>();
+        if (platform is null)
+        {
+            return;
+        }
+        platform.FindComponents();
+        rocketPlatform = platform;
+        var catalogue = building.CatalogueBuilding;
+        title.Text = catalogue is null ? string.Empty : Database.Instance().GetLocaleText(catalogue.nameId);
+        cargoSlider.SetValueWithoutNotify(platform.percentageCapacityCargoToSend);
+        ChangeValueCargo1Slider(cargoSlider.Value);
+        shownStatus = -2;
+        shownFuel = -1;
+        shownFlights = -1;
+        Refresh();
+        panel.Show();
+        layer.SetAsLastSibling();
+    }
+
+    /// <summary>Rewrites the value and what it means in items; nothing is stored yet.</summary>
+    public void ChangeValueCargo1Slider(float value)
+    {
+        var percent = Whole(value);
+        cargoSliderText.Text = percent.ToString(CultureInfo.InvariantCulture) + " %";
+        var capacity = rocketPlatform?.buildingStorage?.itemConveyor.maxItems ?? 0;
+        var items = percent * (capacity / 100);
+        needsText.Text = string.Format(CultureInfo.InvariantCulture, Database.Instance().GetLocaleText(TextIds.RocketPanelNeedsItems), items);
+    }
+
+    /// <summary>Stores the slider's value, cut to a whole number, and closes.</summary>
+    public void Save()
+    {
+        rocketPlatform?.SetSettings(Whole(cargoSlider.Value));
+        Close();
+    }
+
+    /// <summary>Closes without storing.</summary>
+    public void Close()
+    {
+        var wasOpen = IsOpen;
+        panel.Hide();
+        rocketPlatform = null;
+        if (wasOpen)
+        {
+            UIGamePanel.Instance()?.CameraLock(false, false);
+        }
+    }
+
+    public void SendNowBtn()
+    {
+        if (rocketPlatform is not null)
+        {
+            RocketSend.Send(rocketPlatform);
+            Refresh();
+        }
+    }
+
+    private static int Whole(float value) => (int)MathF.Truncate(value);
+
+    public override void Update()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        var building = rocketPlatform?.buildingMain;
+        if (PanelKeys.CloseRequest(Runtime.Input, building, false) == PanelClose.Panel)
+        {
+            Close();
+            return;
+        }
+        var input = Runtime.Input;
+        if (!input.IsTextInputActive && input.GetKeyDown(Key.Enter))
+        {
+            Save();
+            return;
+        }
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var platform = rocketPlatform;
+        if (platform is null)
+        {
+            return;
+        }
+        var db = Database.Instance();
+        var status = StatusOf(platform);
+        if (status != shownStatus)
+        {
+            shownStatus = status;
+            statusText.Text = db.GetLocaleText(status);
+            statusText.Color = status switch
+            {
+                TextIds.RocketUnpaired or TextIds.RocketPartnerNotPlaced => UiTheme.Danger,
+                TextIds.RocketStatusHere => UiTheme.Success,
+                _ => UiTheme.Accent,
+            };
+            sendButton.Interactable = status == TextIds.RocketStatusHere;
+        }
+        var fuel = (int)MathF.Floor(platform.Fuel);
+        if (fuel != shownFuel)
+        {
+            shownFuel = fuel;
+            fuelText.Text = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.RocketPanelFuel), fuel, (int)BuildingStorage.RocketFuelStackSize);
+        }
+        if (platform.flightsLaunched != shownFlights)
+        {
+            shownFlights = platform.flightsLaunched;
+            flightsText.Text = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.RocketPanelFlights), shownFlights);
+        }
+    }
+
+    /// <summary>The status line's text: unpaired, or where the rocket is.</summary>
+    public static int StatusOf(CargoRocketPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        if (!platform.IsPaired)
+        {
+            return TextIds.RocketUnpaired;
+        }
+        if (platform.Partner!.buildingMain is { isBuildingRunning: false })
+        {
+            return TextIds.RocketPartnerNotPlaced;
+        }
+        if (!platform.haveRocket)
+        {
+            return TextIds.RocketStatusAway;
+        }
+        if (!platform.rocketInAir)
+        {
+            return TextIds.RocketStatusHere;
+        }
+        return platform.anim is not null && platform.anim.IsInState(CargoRocketBehaviour.StartLandingState) ? TextIds.RocketStatusLanding : TextIds.RocketStatusTakingOff;
+    }
+
+    // ---- building the screen ---------------------------------------------------------------------
+
+    private void Build(UiElement root)
+    {
+        var db = Database.Instance();
+        layer = root.AddChild(new UiElement("CargoRocketLayer"));
+        layer.Stretch();
+        panel = layer.AddChild(new UiGroup("CargoRocketPanel"));
+        var veil = PanelStyle.Veil(panel, "Veil", 0.35f);
+        veil.Pointer.Click.Add(_ => Close());
+        var card = PanelStyle.Card(panel, "Window", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(900f, 560f));
+        title = ProgressionStyle.TextAt(card, "Title", string.Empty, 46f, UiFontStyle.Bold, UiTheme.Text, 44f, 26f, 700f, 60f);
+        ProgressionStyle.CloseButton(card, Close);
+        statusText = ProgressionStyle.TextAt(card, "Status", string.Empty, 26f, UiFontStyle.Regular, UiTheme.TextMuted, 44f, 92f, 812f, 36f);
+        statusText.MinFontSize = 16f;
+
+        var section = ProgressionStyle.SectionAt(card, "Threshold", 44f, 144f, 812f, 190f);
+        ProgressionStyle.TextAt(section, "Caption", db.GetLocaleText(TextIds.RocketPanelThreshold), 24f, UiFontStyle.Regular, UiTheme.TextMuted, 28f, 20f, 600f, 32f);
+        cargoSlider = section.AddChild(new UiSlider("CargoSlider") { MinValue = 0f, MaxValue = 100f, Tooltip = db.GetLocaleText(TextIds.RocketPanelSliderTip) });
+        cargoSlider.Place(UiAnchor.TopLeft, new Vector2(28f, 74f), new Vector2(600f, 40f));
+        cargoSlider.OnValueChanged.Add(ChangeValueCargo1Slider);
+        cargoSliderText = ProgressionStyle.TextAt(section, "Value", "100 %", 40f, UiFontStyle.Bold, UiTheme.Text, 656f, 66f, 140f, 52f);
+        needsText = ProgressionStyle.TextAt(section, "Needs", string.Empty, 22f, UiFontStyle.Regular, UiTheme.Accent, 28f, 132f, 760f, 32f);
+
+        fuelText = ProgressionStyle.TextAt(card, "Fuel", string.Empty, 26f, UiFontStyle.Regular, UiTheme.Text, 44f, 352f, 400f, 36f);
+        flightsText = ProgressionStyle.TextAt(card, "Flights", string.Empty, 26f, UiFontStyle.Regular, UiTheme.TextMuted, 456f, 352f, 400f, 36f);
+
+        cancelButton = PanelStyle.Button(card, "Cancel", db.GetLocaleText(TextIds.RocketPanelCancel), UiAnchor.BottomLeft, new Vector2(44f, -40f), new Vector2(240f, 80f));
+        cancelButton.CornerRadius = 16f;
+        cancelButton.OnClick.Add(Close);
+        sendButton = PanelStyle.Button(card, "SendNow", db.GetLocaleText(TextIds.RocketPanelSend), UiAnchor.Bottom, new Vector2(0f, -40f), new Vector2(260f, 80f));
+        sendButton.CornerRadius = 16f;
+        sendButton.Tooltip = db.GetLocaleText(TextIds.RocketPanelSendTip);
+        sendButton.OnClick.Add(SendNowBtn);
+        saveButton = PanelStyle.Button(card, "Save", db.GetLocaleText(TextIds.RocketPanelSave), UiAnchor.BottomRight, new Vector2(-44f, -40f), new Vector2(240f, 80f), accent: true);
+        saveButton.CornerRadius = 16f;
+        saveButton.OnClick.Add(Save);
+        panel.Hide();
+    }
+}
