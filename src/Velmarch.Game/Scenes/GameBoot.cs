@@ -6,6 +6,7 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
 using Velmarch.Game.Ui.BuildingInfo;
 using Velmarch.Game.Ui.Research;
+using Velmarch.Game.Ui.Tutorial;
 using Velmarch.Game.Buildings.Templates;
 using Velmarch.Game.World;
 using Velmarch.Game.World.Templates;
@@ -44,6 +45,7 @@ public static class GameBoot
         BuildModeSetup.Install(runtime);
         BuildingPanels.Install(runtime);
         ShellSetup.Install(runtime);
+        TutorialManager.Install(runtime);
         GameScenes.Register(runtime);
     }
 

@@ -48,6 +48,12 @@ public sealed class UIGamePanel : Component
     public UiButton researchButton = null!;
     public PlanetBadge planetBadge = null!;
 
+    /// <summary>Reopens the tutorial's current explanation; shown only in the tutorial world.</summary>
+    public UiButton lastTutorialPanelBtn = null!;
+
+    /// <summary>Whether a click on the balance opens the money overview (the tutorial holds it back).</summary>
+    public bool moneyOverviewEnabled = true;
+
     // Screen groups, each shown or hidden as a whole. The camera buttons share the view column.
     public UiGroup MainStaffPanel = null!;
     public UiGroup gameButtons0Panel = null!;
@@ -77,6 +83,9 @@ public sealed class UIGamePanel : Component
 
     /// <summary>The buyer panel asked for the selected building.</summary>
     public event Action<BuildingMain>? BuildingShopRequested;
+
+    /// <summary>A building was placed or a drawn line built by the player's confirmation.</summary>
+    public event Action? PlacementConfirmed;
 
     /// <summary>The selected buyer or rocket platform asked to send its goods now.</summary>
     public event Action<BuildingMain, BuildingButtons>? SendItemsRequested;
@@ -117,7 +126,13 @@ public sealed class UIGamePanel : Component
         var bar = PanelStyle.Card(MainStaffPanel, "TopBar", UiAnchor.TopLeft, new Vector2(24f, 24f), new Vector2(420f, 112f));
         topBar = bar;
         bar.Tooltip = Database.Instance().GetLocaleText(TextIds.MoneyButtonTip);
-        bar.Pointer.Click.Add(_ => MoneyOverviewBtn());
+        bar.Pointer.Click.Add(_ =>
+        {
+            if (moneyOverviewEnabled)
+            {
+                MoneyOverviewBtn();
+            }
+        });
         moneyText = PanelStyle.Label(bar, "Money", "", 44f, UiFontStyle.Bold);
         moneyText.Place(UiAnchor.TopLeft, new Vector2(24f, 10f), new Vector2(262f, 56f));
         speedLabel = SpeedLabel.Create(bar);
@@ -140,6 +155,10 @@ public sealed class UIGamePanel : Component
         researchButton = PanelStyle.Button(gameButtons0Panel, "Research", Database.Instance().GetLocaleText(TextIds.ResearchButton), UiAnchor.TopLeft, new Vector2(24f, 152f), new Vector2(200f, 64f));
         researchButton.Tooltip = Database.Instance().GetLocaleText(TextIds.ResearchButtonTip);
         researchButton.OnClick.Add(ResearchBtn);
+        lastTutorialPanelBtn = PanelStyle.Button(gameButtons0Panel, "TutorialAgain", "?", UiAnchor.TopLeft, new Vector2(236f, 228f), new Vector2(64f, 64f), accent: true);
+        lastTutorialPanelBtn.CornerRadius = 32f;
+        lastTutorialPanelBtn.Tooltip = Database.Instance().GetLocaleText(TextIds.TutorialReopenTip);
+        lastTutorialPanelBtn.SetActive(false);
     }
 
     public void ResearchBtn() => UIResearchPanel.Instance()?.OpenResearchPanel();
@@ -251,7 +270,8 @@ public sealed class UIGamePanel : Component
         layerButton.Text = db.GetLocaleText(under ? TextIds.ViewSurface : TextIds.ViewUnderground);
         layerButton.SetActive(hasUnder);
         planetButton.Text = db.GetLocaleText(TextIds.ViewPlanet);
-        planetButton.SetActive(planets.Count > 1);
+        // The tutorial world has only its one planet to show.
+        planetButton.SetActive(planets.Count > 1 && !(GameMapSettings.Instance()?.isTutorial ?? false));
         miniMapButton.Text = db.GetLocaleText(TextIds.ViewMap);
         topDownButton.Text = db.GetLocaleText(TextIds.ViewTopDown);
         lockButton.Text = db.GetLocaleText(TextIds.ViewLock);
@@ -605,6 +625,7 @@ public sealed class UIGamePanel : Component
                         global.SelectBuilding(Stage.None, -1, -1, null);
                     }
                     BuildingSystem.Instance()?.OnConfirmLine();
+                    PlacementConfirmed?.Invoke();
                     if (!continuous)
                     {
                         SetGrid(false);
@@ -636,6 +657,10 @@ public sealed class UIGamePanel : Component
             return;
         }
         main?.OnConfirm();
+        if (picked.isCreating)
+        {
+            PlacementConfirmed?.Invoke();
+        }
         buildingControlsOther.Hide();
         isMoveEnabled = false;
         DragAndDrop.Instance()?.CancelDragBuilding();

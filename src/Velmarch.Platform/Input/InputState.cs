@@ -100,6 +100,15 @@ public sealed class InputState
 
     public bool GetKey(Key key) => key > Key.None && key < Key.Count && keyHeld[(int)key];
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && keyPressed[(int)key];
+    /// <summary>Drops this frame's press of <paramref name="key"/>, so later readers do not see it (a control that is switched off).</summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        if (key > Key.None && key < Key.Count)
+        {
+            keyPressed[(int)key] = false;
+        }
+    }
+
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && keyReleased[(int)key];
 
     public Touch GetTouch(int index) => touches[index];

@@ -205,9 +205,9 @@ public sealed class Database
         {
             return offered.isInTutorial && buyer == offered.typeOfBuyer;
         }
+        // The tutorial marks ordinary goods (ore and ingots), so the mark never hides an item elsewhere.
         return IsVersionAvailable(offered.gameVersion)
             && offered.itemForSale
-            && !offered.isInTutorial
             && (buyer == TypeOfBuyer.Space || buyer == offered.typeOfBuyer)
             && IsResearchUnlocked(offered.researchId);
     }

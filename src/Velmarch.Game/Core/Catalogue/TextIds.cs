@@ -436,6 +436,16 @@ public static class TextIds
     public const int ReportNoAccountNote = 2757;
     public const int ReportNoWorld = 2758;
     public const int ReportSendTip = 2759;
+    public const int TutorialNext = 2900;
+    public const int TutorialPrevious = 2901;
+    public const int TutorialNextTip = 2902;
+    public const int TutorialPreviousTip = 2903;
+    public const int TutorialOkTip = 2904;
+    public const int TutorialStep = 2905;
+    public const int TutorialDisabled = 2906;
+    public const int TutorialReopenTip = 2907;
+    public const int TutorialPageFirst = 2910;
+    public const int TutorialPageLast = 2935;
     public const int CloudReportFirst = 2700;
     public const int CloudReportLast = 2759;
 
@@ -484,7 +494,7 @@ public static class TextIds
         LoadIncomplete or RestoreEntry => 2,
         DataFolderProblem or RestoreSlot => 1,
         CloudBackupOf or CloudSlotEmpty or CloudDownloadDone or CloudStatusFolder or CloudStatusWebDav or ReportAttachWorld or ReportSavedAsFile or ReportFailedMessage or ReportOutboxMessage => 1,
-        ReportOutboxDone => 2,
+        ReportOutboxDone or TutorialStep => 2,
         CloudSlotSaved => 3,
         _ => 0,
     };
@@ -521,6 +531,8 @@ public static class TextIds
         AddRange(ids, RailPiecesFirst, RailPiecesLast);
         AddCloudAndReportTexts(ids);
         AddRange(ids, ShellFirst, ShellLast);
+        AddRange(ids, TutorialNext, TutorialReopenTip);
+        AddRange(ids, TutorialPageFirst, TutorialPageLast);
         return ids.ToArray();
     }
 

@@ -158,7 +158,7 @@ public sealed class DatabaseTests
         Assert.True(db.IsItemOffered(robot, TypeOfBuyer.Space, isTutorial: false));
         Assert.False(db.IsItemOffered(robot, TypeOfBuyer.Item, isTutorial: false));
         robot.isInTutorial = true;
-        Assert.False(db.IsItemOffered(robot, TypeOfBuyer.Robot, isTutorial: false));
+        Assert.True(db.IsItemOffered(robot, TypeOfBuyer.Robot, isTutorial: false));
         Assert.True(db.IsItemOffered(robot, TypeOfBuyer.Robot, isTutorial: true));
         Assert.False(db.IsItemOffered(robot, TypeOfBuyer.Space, isTutorial: true));
         Assert.True(db.IsResearchUnlocked(-1));
