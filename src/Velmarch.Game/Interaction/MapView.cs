@@ -12,6 +12,9 @@ namespace Velmarch.Game.Interaction;
 /// </summary>
 public sealed class MapView : Component
 {
+    /// <summary>Surface / underground. Q and E turn the view, so the layer switch has its own key.</summary>
+    public const Key LayerKey = Key.U;
+
     /// <summary>The surface or underground is now shown; placement and dragging switch their ground layer by it.</summary>
     public event Action<bool>? LayerChanged;
 
@@ -40,8 +43,7 @@ public sealed class MapView : Component
         {
             return;
         }
-        // Q and E turn the view, so the layer switch has its own key.
-        if (input.GetKeyDown(Key.U))
+        if (input.GetKeyDown(LayerKey))
         {
             ChangeMap(false);
         }
