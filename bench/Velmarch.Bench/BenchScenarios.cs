@@ -16,6 +16,7 @@ internal static class BenchScenarios
         new KillsScenario(),
         new TrainScenario(),
         new SoundsScenario(),
+        new ViewWorldScenario(),
     ];
 
     public static IBenchScenario? Find(string name)

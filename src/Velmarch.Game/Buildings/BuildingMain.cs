@@ -63,6 +63,9 @@ public sealed class BuildingMain : Component
     public bool isBuildingRunning = true;
     public bool hasPower = true;
     public bool canBePlaced = true;
+
+    /// <summary>Why the last placement check failed; None after a check that passed.</summary>
+    public PlacementProblem placementProblem;
     public Color buildingNewColor = Color.Black;
     public int buildingCategoryId = -1;
     public int buildingId = -1;
@@ -181,17 +184,31 @@ public sealed class BuildingMain : Component
 
     public void OnMove() => CanBePlaced();
 
+    /// <summary>
+    /// The one placement check: the ground under the footprint, what stands in the way, then the
+    /// building's own rules. Colours the building and leaves the reason in <see cref="placementProblem"/>;
+    /// the ghost, its hint and the confirmation all ask here.
+    /// </summary>
     public bool CanBePlaced()
     {
         Prepare();
         canBePlaced = true;
-        if (!CheckGround() || !CheckCollision())
+        placementProblem = GroundProblem();
+        if (placementProblem == PlacementProblem.None && !CheckCollision())
+        {
+            placementProblem = PlacementProblem.Blocked;
+        }
+        if (placementProblem != PlacementProblem.None)
         {
             canBePlaced = false;
             ChangeBuildingColor(false);
             return canBePlaced;
         }
         onCanBePlacedEvents?.Invoke();
+        if (!canBePlaced)
+        {
+            placementProblem = PlacementProblem.Rule;
+        }
         ChangeBuildingColor(canBePlaced);
         return canBePlaced;
     }
@@ -274,6 +291,18 @@ public sealed class BuildingMain : Component
         SceneObject.Destroy();
     }
 
+    /// <summary>Removal of a building still in hand, never confirmed and so never paid: no refund.</summary>
+    public void OnDiscard()
+    {
+        if (!BeginDeletion())
+        {
+            return;
+        }
+        UnregisterMachines();
+        onDeleteEvents?.Invoke();
+        SceneObject.Destroy();
+    }
+
     /// <summary>Deletion of the partner of a paired platform: no refund.</summary>
     public void OnDeleteRocket()
     {
@@ -333,7 +362,9 @@ public sealed class BuildingMain : Component
     // ---- placement checks ------------------------------------------------------------------------
 
     /// <summary>Every ground probe must meet ground of a level this building may stand on, within 2 units below.</summary>
-    public bool CheckGround()
+    public bool CheckGround() => GroundProblem() == PlacementProblem.None;
+
+    private PlacementProblem GroundProblem()
     {
         Prepare();
         var physics = Runtime.Physics;
@@ -342,19 +373,15 @@ public sealed class BuildingMain : Component
             var probe = raycastPositions[i];
             if (!probe.IsAlive() || !physics.Raycast(probe.Position, -Vector3.UnitY, out var hit, 2f, groundMask))
             {
-                return false;
+                return PlacementProblem.NotOnOwnedLand;
             }
             var tag = hit.SceneObject.Tag;
-            if (tag == BuildingLayers.GroundTag && !onGround)
+            if ((tag == BuildingLayers.GroundTag && !onGround) || (tag == BuildingLayers.UnderGroundTag && !onUnderGround))
             {
-                return false;
-            }
-            if (tag == BuildingLayers.UnderGroundTag && !onUnderGround)
-            {
-                return false;
+                return PlacementProblem.WrongLevel;
             }
         }
-        return true;
+        return PlacementProblem.None;
     }
 
     /// <summary>The footprint box may meet nothing but the object's own colliders.</summary>

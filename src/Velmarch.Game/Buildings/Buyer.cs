@@ -178,7 +178,9 @@ public sealed class Buyer : Component
             fuel!.fluidAmount -= spaceBuyerFuelCost;
             price *= priceModifier;
         }
-        GameGlobal.Instance()?.UpdateMoney(price * slot.itemAmount, Database.Instance().GetLocaleText(item.nameId));
+        var global = GameGlobal.Instance();
+        global?.UpdateMoney(price * slot.itemAmount, Database.Instance().GetLocaleText(item.nameId));
+        global?.ReportSale(SceneObject.Position, price * slot.itemAmount);
         if (buildingMain is { } sold)
         {
             BuildingNotices.Of(Runtime).RaiseSold(sold);

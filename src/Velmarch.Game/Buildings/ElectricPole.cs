@@ -14,8 +14,12 @@ public sealed class ElectricPole : Component
     public const float LinkHeight = 3f;
 
     public ElectricPoleType electricPoleType;
-    public float poleToPoleSizeConnection = 15f;
-    public float subStationToBuildingSizeConnection = 5f;
+    /// <summary>How far a pole reaches other poles, and a substation the buildings it feeds.</summary>
+    public const float PoleReach = 15f;
+    public const float SubstationReach = 5f;
+
+    public float poleToPoleSizeConnection = PoleReach;
+    public float subStationToBuildingSizeConnection = SubstationReach;
     public List<ElectricPole> connectedElectricPoles = new();
     public List<BuildingMain> connectedBuildings = new();
     public int poleMask;

@@ -138,7 +138,7 @@ public sealed class BuildingRemover : Component, IPointerGesture
         currentStage = global.stage;
         if (currentStage == Stage.DeleteOne)
         {
-            TappedBuilding(global.isUnderGround)?.OnDelete();
+            DeleteTapped(TappedBuilding(global.isUnderGround));
             return;
         }
         if (currentStage != Stage.DeleteMore)
@@ -155,6 +155,96 @@ public sealed class BuildingRemover : Component, IPointerGesture
         dragPos = point;
         boxSelection?.SetActive(true);
         PlaceSelection(global.isUnderGround);
+    }
+
+    // Clearing land says what it will cost before it is confirmed: the marked trees or rock blocks at
+    // their price each.
+    private string ConfirmCaption(Database db)
+    {
+        if (typeOfDelete == TypeOfDelete.Buildings)
+        {
+            return db.GetLocaleText(TextIds.DeleteConfirm);
+        }
+        var global = GameGlobal.Instance();
+        var each = typeOfDelete == TypeOfDelete.UnderGroundWalls ? global?.GetUnderGroundWallPrice() ?? 0f : global?.GetTreePrice() ?? 0f;
+        var count = 0;
+        foreach (var collider in selectedObjects)
+        {
+            count += Present(collider) ? 1 : 0;
+        }
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ClearFor), MoneyFormat.Format(count * each));
+    }
+
+    // Less fluid than this is a rounding trace, not goods worth asking about.
+    private const float GoodsEpsilon = 1e-3f;
+
+    // An empty building goes at once; one holding goods asks first, with No as the default.
+    private void DeleteTapped(BuildingMain? building)
+    {
+        if (building is null)
+        {
+            return;
+        }
+        if (!HoldsGoods(building))
+        {
+            building.OnDelete();
+            return;
+        }
+        var db = Database.Instance();
+        var box = UIMessageBox.Instance();
+        if (box is null)
+        {
+            building.OnDelete();
+            return;
+        }
+        box.CreateYesNoMessageBox(db.GetLocaleText(TextIds.DeleteConfirm), db.GetLocaleText(TextIds.DeleteHoldsGoods),
+            db.GetLocaleText(TextIds.DeleteConfirm), () =>
+            {
+                if (building.IsAlive())
+                {
+                    building.OnDelete();
+                }
+            },
+            "", null);
+        box.MarkDestructive();
+    }
+
+    /// <summary>True when any item or fluid store of the building holds something that deleting it would lose.</summary>
+    public static bool HoldsGoods(BuildingMain building)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        var storage = building.buildingStorage ?? building.GetComponent<BuildingStorage>();
+        if (storage is null)
+        {
+            return false;
+        }
+        return AnyItems(storage.inputItemList) || AnyItems(storage.outputItemList)
+            || AnyFluid(storage.inputFluidList) || AnyFluid(storage.outputFluidList)
+            || storage.storageItemList.items.Count > 0 || storage.storageFluidList.fluidAmount > GoodsEpsilon;
+    }
+
+    private static bool AnyItems(List<ItemBuildingStorage> slots)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot.itemAmount > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool AnyFluid(List<FluidBuildingStorage> slots)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot.fluidAmount > GoodsEpsilon)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Of every building the ray meets, the last one standing on the layer shown.
@@ -237,7 +327,9 @@ public sealed class BuildingRemover : Component, IPointerGesture
             {
                 MarkSelection();
                 var db = Database.Instance();
-                UIMessageBox.Instance()?.CreateYesNoMessageBoxWithOutText(db.GetLocaleText(TextIds.DeleteConfirm), ConfirmDelete, db.GetLocaleText(TextIds.DefaultNo), CancelDelete);
+                var box = UIMessageBox.Instance();
+                box?.CreateYesNoMessageBoxWithOutText(ConfirmCaption(db), ConfirmDelete, db.GetLocaleText(TextIds.DefaultNo), CancelDelete);
+                box?.MarkDestructive();
             }
         }
         startedTouch = false;

@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Velmarch.Game.Buildings;
+using Velmarch.Game.Buildings.Templates;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Transport;
 using Velmarch.Game.Ui;
 using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Input;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -34,7 +37,26 @@ public sealed class BuildingSystem : Component, IPointerGesture
     // A line is only drawn from a press that began on the world in stage Create; a press on a panel
     // must not stretch a line from a stale start point.
     private bool linePressed;
+    private const float OccupiedRayHeight = 20f;
+    private static readonly int OccupiedMask = Layers.Mask("Building", "BuildingNeedElectricity");
+
     private readonly List<bool> placeableScratch = new();
+    private readonly List<LinePath.Tile> lineTiles = new();
+    private readonly List<RaycastHit> occupiedHits = new();
+    private readonly List<ConveyorPos> legRoles = new();
+    private readonly List<bool> legPlaceable = new();
+    private static readonly Color FootprintFree = new(0.3f, 0.85f, 0.35f);
+    private static readonly Color FootprintBlocked = new(0.95f, 0.25f, 0.2f);
+
+    private SceneObject? ghost;
+    private Vector3 ghostTile;
+    private SceneObject? footprint;
+    private MeshRenderer? footprintRenderer;
+    private bool legChosen;
+    private bool firstLegAlongX;
+
+    // Index in the preview of the first piece of an L's second leg; the piece count for a straight line.
+    private int secondLegStart;
     private readonly List<bool> removedScratch = new();
     private MapView? mapView;
     private CameraMovement? cameraRig;
@@ -92,11 +114,18 @@ public sealed class BuildingSystem : Component, IPointerGesture
     public override void Update()
     {
         var global = GameGlobal.Instance();
+        if (global is not null && global.stage == Stage.Created && PointerInput.Read(Runtime.Input) == PointerInput.Phase.Down)
+        {
+            // A new drag over the world replaces the line waiting for confirmation.
+            global.stage = Stage.Create;
+        }
         if (global is null || global.stage != Stage.Create)
         {
             linePressed = false;
+            DropGhost();
             return;
         }
+        UpdateGhost(global);
         PointerInput.Dispatch(Runtime.Input, this);
     }
 
@@ -126,6 +155,13 @@ public sealed class BuildingSystem : Component, IPointerGesture
         {
             startPos = new Vector3(PointerInput.Round(hit.Point.X), 0f, PointerInput.Round(hit.Point.Z));
             linePressed = true;
+            legChosen = false;
+            ClearPreview();
+            return;
+        }
+        if (ghost.IsAlive())
+        {
+            PlaceGhost(global);
             return;
         }
         var picked = global.pickedBuilding;
@@ -149,39 +185,70 @@ public sealed class BuildingSystem : Component, IPointerGesture
             return;
         }
         var point = new Vector3(PointerInput.Round(hit.Point.X), hit.Point.Y, PointerInput.Round(hit.Point.Z));
-        if (point == currentLastPos)
+        if (point == currentLastPos && tempBuildings.Count > 0)
         {
             return;
         }
         currentLastPos = point;
         currentPos = point;
-        var dx = MathF.Abs(startPos.X - currentPos.X);
-        var dz = MathF.Abs(startPos.Z - currentPos.Z);
-        ClearPreview();
-
-        int count;
-        Vector3 step;
-        float heading;
-        if (dx >= dz)
+        var dx = MathF.Abs(point.X - startPos.X);
+        var dz = MathF.Abs(point.Z - startPos.Z);
+        if (dx + dz == 0f)
         {
-            count = (int)dx;
-            (step, heading) = currentPos.X > startPos.X ? (Vector3.UnitX, 90f) : (-Vector3.UnitX, -90f);
+            legChosen = false;
         }
-        else
+        else if (!legChosen)
         {
-            count = (int)dz;
-            (step, heading) = currentPos.Z > startPos.Z ? (Vector3.UnitZ, 0f) : (-Vector3.UnitZ, -180f);
+            // The first leg of an L follows the way the drag first left the press tile.
+            legChosen = true;
+            firstLegAlongX = dx >= dz;
         }
         var rail = building.typeOfBuilding == TypeOfBuilding.Rail;
-        for (var i = 0; i < count; i++)
+        secondLegStart = LinePath.Build(startPos, point, firstLegAlongX, rail, lineTiles);
+        if (!rail)
+        {
+            DropOccupiedEnds(hit.Point.Y);
+        }
+        ClearPreview();
+        for (var i = 0; i < lineTiles.Count; i++)
         {
             if (rail && i % 3 != 0)
             {
                 continue;
             }
-            var offset = step * i;
-            CreateLineBuildings(new Vector3(offset.X, hit.Point.Y, offset.Z), heading);
+            var tile = lineTiles[i];
+            CreateLineBuildings(new Vector3(tile.Position.X - startPos.X, hit.Point.Y, tile.Position.Z - startPos.Z), tile.Heading);
         }
+    }
+
+    // A line drawn from or onto a building stops at the tile before it, where the building's port is,
+    // however far into the building the press or the pointer is.
+    private void DropOccupiedEnds(float groundY)
+    {
+        while (lineTiles.Count > 0 && IsOccupied(lineTiles[^1].Position, groundY))
+        {
+            lineTiles.RemoveAt(lineTiles.Count - 1);
+            secondLegStart = Math.Min(secondLegStart, lineTiles.Count);
+        }
+        while (lineTiles.Count > 0 && IsOccupied(lineTiles[0].Position, groundY))
+        {
+            lineTiles.RemoveAt(0);
+            secondLegStart = Math.Max(0, secondLegStart - 1);
+        }
+    }
+
+    private bool IsOccupied(Vector3 tile, float groundY)
+    {
+        var from = new Vector3(tile.X, groundY + OccupiedRayHeight, tile.Z);
+        var count = Runtime.Physics.RaycastAll(new Ray(from, -Vector3.UnitY), OccupiedRayHeight * 2f, OccupiedMask, occupiedHits);
+        var occupied = false;
+        for (var i = 0; i < count && !occupied; i++)
+        {
+            var main = occupiedHits[i].SceneObject.GetComponentInParent<BuildingMain>();
+            occupied = main is not null && !main.SceneObject.IsDestroyed && !tempBuildings.Contains(main.SceneObject);
+        }
+        occupiedHits.Clear();
+        return occupied;
     }
 
     public void ClickUp(bool isTouch)
@@ -200,6 +267,125 @@ public sealed class BuildingSystem : Component, IPointerGesture
         }
         global.SelectBuilding(Stage.Created, -1, -1, null);
         UIGamePanel.Instance()?.ShowColorPicker();
+    }
+
+    // ---- ghost ---------------------------------------------------------------------------------------
+
+    /// <summary>The picked single building following the pointer before it is put down, if any.</summary>
+    public SceneObject? Ghost => ghost.IsAlive() ? ghost : null;
+
+    // With a mouse the picked building follows the pointer from the moment it is picked, on the grid,
+    // coloured by whether it may stand there; R and Shift+R turn it. Touch has no hover, so a touch
+    // puts the building down where the finger lands and it is moved from there.
+    private void UpdateGhost(GameGlobal global)
+    {
+        var picked = global.pickedBuilding;
+        var building = picked.building;
+        var input = Runtime.Input;
+        if (building is null || building.typeOfBuild == TypeOfBuild.Line || input.TouchCount > 0)
+        {
+            DropGhost();
+            return;
+        }
+        if ((!ghost.IsAlive() && input.IsPointerOverUi) || !TryGroundHit(out var hit))
+        {
+            return;
+        }
+        var at = BuildingPlacement.SpawnPoint(hit.Point, building);
+        var main = ghost.IsAlive() ? ghost!.GetComponent<BuildingMain>() : null;
+        if (main is null)
+        {
+            main = BuildingPlacement.Spawn(picked.categoryId, picked.buildingId, at, global.rotation, buildingsParent, picked.mainBuildingCreatedForSecondary);
+            if (main is null)
+            {
+                return;
+            }
+            main.OnSelectMove();
+            ghost = main.SceneObject;
+            ghostTile = at;
+            main.OnMove();
+        }
+        else if (at != ghostTile && !input.IsPointerOverUi)
+        {
+            ghost!.Position = at;
+            ghostTile = at;
+            main.OnMove();
+        }
+        if (KeyBindings.Current.Pressed(input, KeyActions.Rotate) && !input.IsTextInputActive)
+        {
+            var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            var heading = Headings.Of(ghost!) + (shift ? 90f : -90f);
+            Headings.Set(ghost!, heading);
+            global.rotation = heading;
+            main.OnMove();
+        }
+        ShowFootprint(main, global.isUnderGround);
+    }
+
+    // Under the ghost its footprint lies on the grid, green where it may stand and red where not.
+    private void ShowFootprint(BuildingMain main, bool underGround)
+    {
+        if (!footprint.IsAlive())
+        {
+            footprint = new SceneObject("GhostFootprint");
+            footprintRenderer = footprint.AddComponent<MeshRenderer>();
+            footprintRenderer.Mesh = BuildingMeshes.Current.Get("ghost/footprint", static b =>
+                Shapes.Block(b, new Vector3(-0.5f, 0.01f, -0.5f), new Vector3(0.5f, 0.04f, 0.5f), Color.White));
+            footprintRenderer.ShadowCaster = false;
+        }
+        footprint!.SetActive(true);
+        footprint.Layer = Layers.Of(underGround ? "GridUnderGround" : "Grid");
+        var turned = MathF.Abs(MathF.Sin(Headings.Of(main.SceneObject) * (MathF.PI / 180f))) > 0.5f;
+        var size = main.size;
+        footprint.LocalScale = new Vector3(turned ? size.Z : size.X, 1f, turned ? size.X : size.Z);
+        footprint.Position = main.SceneObject.Position;
+        footprintRenderer!.Color = main.canBePlaced ? FootprintFree : FootprintBlocked;
+    }
+
+    // A click puts the ghost down where it may stand; on a bad spot it stays in hand and says why.
+    private void PlaceGhost(GameGlobal global)
+    {
+        var main = ghost!.GetComponent<BuildingMain>();
+        if (main is null)
+        {
+            return;
+        }
+        if (!main.CanBePlaced())
+        {
+            UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(ProblemText(main.placementProblem)), Color.Red);
+            return;
+        }
+        var placed = ghost;
+        ghost = null;
+        HideFootprint();
+        global.SelectBuilding(Stage.Select, -1, -1, placed);
+    }
+
+    /// <summary>The text that tells the player why a building may not stand where it is.</summary>
+    public static int ProblemText(PlacementProblem problem) => problem switch
+    {
+        PlacementProblem.NotOnOwnedLand => TextIds.PlaceNotOnOwnedLand,
+        PlacementProblem.WrongLevel => TextIds.PlaceWrongLevel,
+        PlacementProblem.Blocked => TextIds.PlaceBlocked,
+        _ => TextIds.PlaceRule,
+    };
+
+    private void DropGhost()
+    {
+        if (ghost.IsAlive())
+        {
+            ghost!.Destroy();
+        }
+        ghost = null;
+        HideFootprint();
+    }
+
+    private void HideFootprint()
+    {
+        if (footprint.IsAlive() && footprint!.ActiveSelf)
+        {
+            footprint.SetActive(false);
+        }
     }
 
     // ---- line preview ------------------------------------------------------------------------------
@@ -241,6 +427,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
     /// <summary>Removes the line preview and the building being placed (cancel in build mode).</summary>
     public void DeleteBuilding()
     {
+        DropGhost();
         ClearPreview();
         positions.Clear();
         linePressed = false;
@@ -307,9 +494,12 @@ public sealed class BuildingSystem : Component, IPointerGesture
             placeableScratch.Add(main is not null && main.canBePlaced);
         }
         positions.Clear();
+        var split = Math.Min(secondLegStart, tempBuildings.Count);
         if (conveyor)
         {
-            ConveyorRoles.ForLine(placeableScratch, positions);
+            // Each leg of an L is a run of its own; the second leg's first piece turns onto the first's end.
+            RolesOfLeg(0, split);
+            RolesOfLeg(split, tempBuildings.Count);
         }
         var price = global.GetSelectedBuildingPrice();
         var paid = 0;
@@ -333,6 +523,11 @@ public sealed class BuildingSystem : Component, IPointerGesture
                     if (conveyor)
                     {
                         ConveyorRoles.CutAt(positions, j);
+                        if (j - 1 == split && split > 0)
+                        {
+                            // The corner piece left alone still takes the first leg's end beside it.
+                            positions[j - 1] = ConveyorPos.One;
+                        }
                     }
                 }
             }
@@ -343,6 +538,17 @@ public sealed class BuildingSystem : Component, IPointerGesture
             }
         }
         global.AddMoneySpending(-price * paid, Database.Instance().GetLocaleText(text));
+    }
+
+    private void RolesOfLeg(int from, int to)
+    {
+        legPlaceable.Clear();
+        for (var j = from; j < to; j++)
+        {
+            legPlaceable.Add(placeableScratch[j]);
+        }
+        ConveyorRoles.ForLine(legPlaceable, legRoles);
+        positions.AddRange(legRoles);
     }
 
     private void LinkLine(TypeOfBuilding kind)

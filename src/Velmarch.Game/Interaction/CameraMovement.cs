@@ -12,8 +12,9 @@ using Plane = Velmarch.Platform.Physics.Plane;
 namespace Velmarch.Game.Interaction;
 
 /// <summary>
-/// Moves the view over the map: drag, wheel and keys with a mouse; pan, pinch and twist by touch. Keeps
-/// the looked-at point inside the planet, switches between the main, top-down and mini-map cameras and
+/// Moves the view over the map: a drag pans, the wheel zooms towards the pointer (and turns with the
+/// "zoom and turn" setting), Q / E and the middle button turn, Home re-centres; pan, pinch and twist
+/// by touch. Keeps the looked-at point inside the planet, switches between the main, top-down and mini-map cameras and
 /// decides which layers each of them draws. Its own object is the root of the camera rig.
 /// </summary>
 public sealed class CameraMovement : Component
@@ -35,6 +36,8 @@ public sealed class CameraMovement : Component
     public const float DefaultZoomSpeed = 4f;
     public const float UnderGroundHeight = -50f;
     public const float MinimapListenerHeight = 200f;
+
+    private static readonly Vector3 TutorialCentre = new(-50f, 0f, -60f);
 
     /// <summary>Half the side of a planet's camera range: 50 per pair of parcels plus a 50 margin.</summary>
     public const float BoundsPerHalfSize = 50f;
@@ -73,7 +76,24 @@ public sealed class CameraMovement : Component
     /// <summary>Arrow and WASD keys pan this many times the zoom distance per second.</summary>
     public float keyPanSpeed = 1.2f;
 
+    /// <summary>Q and E turn the view this fast.</summary>
+    public const float KeyTurnDegreesPerSecond = 90f;
+
+    /// <summary>A drag with the middle button turns the view this much per pixel across.</summary>
+    public const float MiddleTurnDegreesPerPixel = 0.3f;
+
+    /// <summary>How much room the furthest zoom leaves around the owned land.</summary>
+    public const float OwnedReachMargin = 1.1f;
+
+    /// <summary>A press and release on the map closer than this is a click that jumps there.</summary>
+    public const float MapClickPixels = 6f;
+
+    private static readonly int MarkerMask = WorldLayers.MaskOfKnown(["UI"]);
+
     private bool dragging;
+    private Vector2 pressPosition;
+    private bool turning;
+    private Vector2 lastTurnPosition;
 
     /// <summary>Raised with the camera now in use; touch placement, dragging and area removal follow it.</summary>
     public event Action<Camera>? CameraChanged;
@@ -97,7 +117,7 @@ public sealed class CameraMovement : Component
         {
             if (cameraMovePivot is not null)
             {
-                cameraMovePivot.Position = new Vector3(-50f, 0f, -60f);
+                cameraMovePivot.Position = TutorialCentre;
             }
             mainCameraMinMaxXPos = new Vector2(-75f, -25f);
             mainCameraMinMaxZPos = new Vector2(-75f, -25f);
@@ -176,8 +196,9 @@ public sealed class CameraMovement : Component
     {
         var global = GameGlobal.Instance();
         var underGround = global?.isUnderGround ?? false;
-        var holograms = global?.isShowingInputOutputs ?? false;
         var grid = global?.isShowingGrid ?? false;
+        // While something is being placed (the grid is shown) every port shows what it takes or gives.
+        var holograms = (global?.isShowingInputOutputs ?? false) || grid;
         if (minimapCamera is not null)
         {
             minimapCamera.CullingMask = underGround ? MinimapUnderGroundMask : MinimapSurfaceMask;
@@ -256,45 +277,137 @@ public sealed class CameraMovement : Component
 
     private void MouseHandling(InputState input)
     {
-        var dt = ViewDeltaTime;
         var mouse = input.MousePosition;
+        Plane = new Plane(SceneObject.Up, SceneObject.Position);
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             lastDragPosition = mouse;
+            pressPosition = mouse;
             // A drag that starts on a panel belongs to the panel.
             dragging = !input.IsPointerOverUi;
         }
+        else if (input.GetMouseButtonUp(MouseButton.Left) && dragging && Vector2.Distance(mouse, pressPosition) <= MapClickPixels)
+        {
+            JumpFromMap(mouse);
+        }
         else if (input.GetMouseButton(MouseButton.Left) && dragging && cameraMovePivot is not null)
         {
-            // The ground follows the pointer: screen y grows downwards and screen right is world -x for
-            // the unturned rig, hence the signs.
-            var step = moveSpeed * dt;
-            var delta = new Vector3((mouse.X - lastDragPosition.X) * step, 0f, (mouse.Y - lastDragPosition.Y) * step);
-            cameraMovePivot.Position += delta;
+            // The ground point under the pointer stays under it: the view moves by what the pointer
+            // moved at the current zoom, however long the frame took.
+            if (mouse != lastDragPosition && Project(lastDragPosition, out var before) && Project(mouse, out var now))
+            {
+                cameraMovePivot.Position += new Vector3(before.X - now.X, 0f, before.Z - now.Z);
+                ClampPivot();
+            }
             lastDragPosition = mouse;
-            ClampPivot();
         }
         if (!input.GetMouseButton(MouseButton.Left))
         {
             dragging = false;
         }
 
+        // The middle button turns the view about the looked-at point.
+        if (input.GetMouseButtonDown(MouseButton.Middle))
+        {
+            lastTurnPosition = mouse;
+            turning = !input.IsPointerOverUi;
+        }
+        else if (input.GetMouseButton(MouseButton.Middle) && turning)
+        {
+            Rotate((mouse.X - lastTurnPosition.X) * MiddleTurnDegreesPerPixel);
+            lastTurnPosition = mouse;
+        }
+        if (!input.GetMouseButton(MouseButton.Middle))
+        {
+            turning = false;
+        }
+
         var s = input.MouseWheel;
         if (s != 0f && !input.IsPointerOverUi)
         {
-            if (!ZoomRotateEnabled)
-            {
-                Zoom(s * zoomSpeed);
-                Rotate(s * rotateSpeed);
-            }
-            else if (rotate)
+            ZoomAt(mouse, s * zoomSpeed);
+            if (ZoomRotateEnabled && !rotate)
             {
                 Rotate(s * rotateSpeed);
             }
-            else
+        }
+    }
+
+    // A click on the open map (not on a parcel marker, which offers its parcel) closes the map over
+    // the clicked point.
+    private void JumpFromMap(Vector2 screenPoint)
+    {
+        if ((GameGlobal.Instance()?.stage ?? Stage.None) != Stage.InMiniMap || cameraMovePivot is null || !Project(screenPoint, out var point))
+        {
+            return;
+        }
+        var camera = currentCamera;
+        if (camera is not null && Runtime.Physics.Raycast(camera.ScreenPointToRay(screenPoint, Runtime.Input.ScreenSize), out var hit, float.PositiveInfinity, MarkerMask)
+            && hit.SceneObject.GetComponentInParent<BuyParcel>() is not null)
+        {
+            return;
+        }
+        cameraMovePivot.Position = new Vector3(point.X, yPos, point.Z);
+        ClampPivot();
+        MapView.Instance()?.OpenMiniMap();
+    }
+
+    // Zooms so that the ground point under the pointer stays under it.
+    private void ZoomAt(Vector2 screenPoint, float amount)
+    {
+        var hasBefore = Project(screenPoint, out var before);
+        Zoom(amount);
+        if (hasBefore && cameraMovePivot is not null && Project(screenPoint, out var after))
+        {
+            cameraMovePivot.Position += new Vector3(before.X - after.X, 0f, before.Z - after.Z);
+        }
+    }
+
+    /// <summary>Where the view looks (the looked-at point), its turn in degrees and its zoom; false without a rig.</summary>
+    public bool TryGetPose(out Vector3 at, out float yaw, out float zoom)
+    {
+        at = cameraMovePivot?.Position ?? Vector3.Zero;
+        yaw = cameraRotatePivot?.LocalEulerAngles.Y ?? 0f;
+        zoom = pos;
+        return cameraMovePivot is not null;
+    }
+
+    /// <summary>Puts the view where a saved world left it, kept inside the planet's bounds and the zoom range.</summary>
+    public void SetPose(Vector3 at, float yaw, float zoom)
+    {
+        if (cameraMovePivot is not null)
+        {
+            cameraMovePivot.Position = new Vector3(at.X, yPos, at.Z);
+        }
+        if (cameraRotatePivot is not null && float.IsFinite(yaw))
+        {
+            cameraRotatePivot.LocalRotation = Rotations.Yaw(yaw);
+        }
+        if (float.IsFinite(zoom))
+        {
+            pos = zoom;
+            ApplyZoom();
+        }
+        ClampPivot();
+    }
+
+    /// <summary>Puts the view back over the starting parcel of the planet shown, at the zoom of a new game.</summary>
+    public void Recentre()
+    {
+        if (GameMapSettings.Instance()?.isTutorial ?? false)
+        {
+            if (cameraMovePivot is not null)
             {
-                Zoom(s * zoomSpeed);
+                cameraMovePivot.Position = new Vector3(TutorialCentre.X, yPos, TutorialCentre.Z);
             }
+        }
+        else
+        {
+            SetCameraPlanet();
+        }
+        if (cameraRotatePivot is not null)
+        {
+            cameraRotatePivot.LocalRotation = Quaternion.Identity;
         }
     }
 
@@ -304,6 +417,15 @@ public sealed class CameraMovement : Component
         if (input.IsTextInputActive || cameraMovePivot is null)
         {
             return;
+        }
+        if (KeyBindings.Current.Pressed(input, KeyActions.Recentre))
+        {
+            Recentre();
+        }
+        var turn = (KeyBindings.Current.Held(input, KeyActions.TurnView) ? 1f : 0f) - (KeyBindings.Current.Held(input, KeyActions.TurnViewBack) ? 1f : 0f);
+        if (turn != 0f)
+        {
+            Rotate(turn * KeyTurnDegreesPerSecond * ViewDeltaTime);
         }
         var forward = 0f;
         var right = 0f;
@@ -467,7 +589,7 @@ public sealed class CameraMovement : Component
 
     private void MainZoom()
     {
-        pos = Math.Clamp(pos, topDownCameraMinMaxZoom.X, topDownCameraMinMaxZoom.Y);
+        pos = Math.Clamp(pos, topDownCameraMinMaxZoom.X, MathF.Max(topDownCameraMinMaxZoom.Y, OwnedReach()));
         if (mainCamera is not null)
         {
             mainCamera.SceneObject.LocalPosition = new Vector3(0f, pos, -pos);
@@ -480,6 +602,38 @@ public sealed class CameraMovement : Component
         {
             audioListener.LocalPosition = new Vector3(0f, pos - topDownCameraMinMaxZoom.X, 0f);
         }
+    }
+
+    /// <summary>
+    /// The zoom at which the view over the start takes in every owned parcel of the planet shown: the
+    /// furthest owned parcel edge from the planet's middle, with a little margin.
+    /// </summary>
+    public float OwnedReach()
+    {
+        var generator = MapGenerator.Instance();
+        var planet = GameGlobal.Instance()?.pickedPlanet ?? 0;
+        if (generator is null || planet < 0 || planet >= generator.sectorMaps.Count)
+        {
+            return 0f;
+        }
+        var grid = generator.GetSectorMap(planet);
+        var side = grid.GetLength(0);
+        var size = generator.parcelSize;
+        var centre = MapGenerator.CellPosition(planet, side / 2, side / 2, side, size) - new Vector3(size * 0.5f, 0f, size * 0.5f);
+        var reach = 0f;
+        for (var a = 0; a < side; a++)
+        {
+            for (var b = 0; b < grid.GetLength(1); b++)
+            {
+                if (grid[a, b] != MapGenerator.Owned)
+                {
+                    continue;
+                }
+                var p = MapGenerator.CellPosition(planet, a, b, side, size) - centre;
+                reach = MathF.Max(reach, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) + (size * 0.5f));
+            }
+        }
+        return reach * OwnedReachMargin;
     }
 
     private void Rotate(float degrees)

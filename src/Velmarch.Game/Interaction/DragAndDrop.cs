@@ -45,6 +45,9 @@ public sealed class DragAndDrop : Component
     private readonly List<RaycastHit> hits = new();
     private Vector3 checkedPos;
     private bool hasChecked;
+    private bool placingPress;
+    private bool confirmOnRelease;
+    private Vector3 pressPosition;
     private MapView? mapView;
     private CameraMovement? cameraRig;
 
@@ -91,6 +94,9 @@ public sealed class DragAndDrop : Component
         currentPos = target.Position;
         hasChecked = false;
         isDragging = true;
+        // The press that put it down is not the click that confirms it.
+        placingPress = true;
+        confirmOnRelease = false;
     }
 
     public void ChangeDragBuilding(bool canDrag)
@@ -143,7 +149,10 @@ public sealed class DragAndDrop : Component
     /// The building under the pointer on the layer shown: of every building the ray meets, the last one
     /// that stands on that layer; while a building is selected only that one counts.
     /// </summary>
-    public SceneObject? ReturnClickedObject()
+    public SceneObject? ReturnClickedObject() => ReturnClickedObject(null);
+
+    /// <summary>As <see cref="ReturnClickedObject()"/>, passing over <paramref name="ignore"/> (the building in hand).</summary>
+    public SceneObject? ReturnClickedObject(SceneObject? ignore)
     {
         var global = GameGlobal.Instance();
         if (global is null || !TryPointerRay(out var ray))
@@ -163,6 +172,10 @@ public sealed class DragAndDrop : Component
                 continue;
             }
             var obj = building.SceneObject;
+            if (ignore is not null && ReferenceEquals(obj, ignore))
+            {
+                continue;
+            }
             var y = obj.Position.Y;
             if (underGround ? y >= LayerBorder : y <= LayerBorder)
             {
@@ -203,6 +216,9 @@ public sealed class DragAndDrop : Component
             {
                 currentPos = getTarget.Position;
                 isDragging = true;
+                // A new building in hand, clicked again where it lies, is confirmed there.
+                confirmOnRelease = picked.isCreating && !placingPress;
+                pressPosition = getTarget.Position;
             }
             return;
         }
@@ -220,12 +236,20 @@ public sealed class DragAndDrop : Component
     {
         var global = GameGlobal.Instance();
         var target = getTarget;
+        var confirm = false;
         if (target.IsAlive() && canDrag && isDragging && global is not null && ReferenceEquals(target, global.pickedBuilding.selectedBuilding))
         {
             target!.Position = new Vector3(PointerInput.Round(currentPos.X), PointerInput.Round(currentPos.Y), PointerInput.Round(currentPos.Z));
             CheckIfMoved(target);
+            confirm = confirmOnRelease && Vector3.Distance(target.Position, pressPosition) < CheckTolerance;
         }
         isDragging = false;
+        placingPress = false;
+        confirmOnRelease = false;
+        if (confirm)
+        {
+            UIGamePanel.Instance()?.ConfirmBtn();
+        }
     }
 
     private void Glide()

@@ -13,6 +13,9 @@ namespace Velmarch.Game.Interaction;
 /// </summary>
 public sealed class MapView : Component
 {
+    /// <summary>Surface / underground. Q and E turn the view, so the layer switch has its own key.</summary>
+    public const Key LayerKey = Key.U;
+
     /// <summary>The surface or underground is now shown; placement and dragging switch their ground layer by it.</summary>
     public event Action<bool>? LayerChanged;
 
@@ -137,13 +140,27 @@ public sealed class MapView : Component
         CameraLock(!isCameraLocked);
     }
 
+    /// <summary>
+    /// The Tilt button switches the stored "zoom and turn" choice: with it the wheel also turns the
+    /// view, without it the wheel only zooms (the desktop's default).
+    /// </summary>
     public void CameraRotateDisableBtn()
     {
         if (InMiniMap())
         {
             return;
         }
-        isCameraRotateDisabled = !isCameraRotateDisabled;
+        var turns = isCameraRotateDisabled;
+        Runtime.Settings.SetInt(CameraMovement.ZoomRotateKey, turns ? 1 : 0);
+        isCameraRotateDisabled = !turns;
+        CameraMovement.Instance()?.CameraRotateDisable(isCameraRotateDisabled);
+        CameraButtonsChanged?.Invoke();
+    }
+
+    public override void Start()
+    {
+        // The button shows the stored choice from the start.
+        isCameraRotateDisabled = Runtime.Settings.GetInt(CameraMovement.ZoomRotateKey, 0) != 1;
         CameraMovement.Instance()?.CameraRotateDisable(isCameraRotateDisabled);
         CameraButtonsChanged?.Invoke();
     }

@@ -2,7 +2,7 @@ using Velmarch.Game.Core.State;
 
 namespace Velmarch.Game.Persistence;
 
-/// <summary>The game values of a world: balance, content version, time played and the money log.</summary>
+/// <summary>The game values of a world: balance, content version, time played, the money log and the view.</summary>
 public sealed class SaveLoadGameSettings
 {
     public float money;
@@ -22,4 +22,11 @@ public sealed class SaveLoadGameSettings
 
     /// <summary>Whole minutes since the last autosave.</summary>
     public double autosaveMinutes;
+
+    // Where the player was looking, so a continued world opens on the same view; a file without
+    // these keys (hasCamera false) opens over the start as before.
+    public bool hasCamera;
+    public SaveLoadVector cameraPosition;
+    public float cameraYaw;
+    public float cameraZoom;
 }

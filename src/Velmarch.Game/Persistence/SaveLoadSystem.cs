@@ -220,7 +220,12 @@ public sealed class SaveLoadSystem : Component
         game.tick = clock?.tick ?? 0;
         game.tickSteps = clock?.tickSteps ?? 0;
         game.autosaveMinutes = global.saveTime;
-        PendingBuildings.Refund(game, global, settings?.isSandbox ?? false);
+        // A building in hand is paid only when it is confirmed, so it owes the file nothing back.
+        var rig = CameraMovement.Instance();
+        if (rig is not null && rig.TryGetPose(out var at, out var yaw, out var zoom))
+        {
+            (game.hasCamera, game.cameraPosition, game.cameraYaw, game.cameraZoom) = (true, new SaveLoadVector(at), yaw, zoom);
+        }
 
         var map = saveObject.mapSettings;
         map.seed = db.MapSeed;
@@ -668,6 +673,11 @@ public sealed class SaveLoadSystem : Component
         progressToRestore.Clear();
         UIMessageBox.Instance()?.CloseLoading();
         TimeTickSystem.Instance()?.SetGameReady();
+        var view = saveObject.gameSettings;
+        if (view.hasCamera && view.cameraPosition.IsFinite())
+        {
+            CameraMovement.Instance()?.SetPose(view.cameraPosition.ToVector3(), view.cameraYaw, view.cameraZoom);
+        }
         LoadFinished?.Invoke();
     }
 

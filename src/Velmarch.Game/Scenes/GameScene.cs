@@ -39,6 +39,9 @@ public static class GameScene
         new SceneObject(nameof(SaveLoadSystem)).AddComponent<SaveLoadSystem>();
         runtime.Service<GameSceneParts>().Raise(runtime);
         HelpOverlay.Create();
+        SalePopups.Create();
+        Ui.Build.PlacementHint.Create();
+        WorldTooltip.Create();
         UIPausePanel.Create();
         UiGameRunningStats.Create();
         WorldInfoBadge.Create();

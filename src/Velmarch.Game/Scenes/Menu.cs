@@ -356,6 +356,7 @@ public sealed partial class Menu : Component
             var db = Database.Instance();
             MessageBox?.CreateYesNoMessageBox(db.GetLocaleText(TextIds.NewGameTitle), db.GetLocaleText(TextIds.NewGameOverwrite),
                 db.GetLocaleText(TextIds.Yes), () => CreateNewWorld(slot), db.GetLocaleText(TextIds.No), null);
+            MessageBox?.MarkDestructive();
             return;
         }
         CreateNewWorld(slot);

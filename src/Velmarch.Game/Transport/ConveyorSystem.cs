@@ -67,6 +67,9 @@ public sealed class ConveyorSystem : Component, ITransformObserver
     public SceneObject? modelI;
     public SceneObject? modelL1;
     public SceneObject? modelL2;
+
+    /// <summary>The red bar shown while this placed piece is a belt end that hands its items to nothing.</summary>
+    public SceneObject? endMark;
     public SceneObject[] IPoints = [];
     public SceneObject[] L1Points = [];
     public SceneObject[] L2Points = [];
@@ -304,6 +307,7 @@ public sealed class ConveyorSystem : Component, ITransformObserver
             default:
                 break;
         }
+        RefreshEndMark();
     }
 
     /// <summary>First segment of a run: the next one ahead, and an existing chain end behind or beside it.</summary>
@@ -623,8 +627,12 @@ public sealed class ConveyorSystem : Component, ITransformObserver
         {
             ShowModel(modelI, 0f, IPoints);
         }
+        RefreshEndMark();
         UpdateItemsPos();
     }
+
+    /// <summary>Shows the end mark while this placed piece hands its items to nothing, hides it otherwise.</summary>
+    public void RefreshEndMark() => endMark?.SetActive(isPlaced && !frontConveyor.IsAlive());
 
     private void ShowModel(SceneObject? model, float localHeading, SceneObject[] points)
     {
@@ -690,6 +698,7 @@ public sealed class ConveyorSystem : Component, ITransformObserver
         DestroyAllItems();
         isPlaced = false;
         TellNeighboursOfLeaving();
+        RefreshEndMark();
     }
 
     public void OnDeleteConveyor()
@@ -818,6 +827,7 @@ public sealed class ConveyorSystem : Component, ITransformObserver
         {
             conveyorPos = ConveyorPos.One;
         }
+        RefreshEndMark();
     }
 
     public void OnDeleteUnregisterOnTick()

@@ -15,8 +15,21 @@ public sealed class HelpOverlay : Component
     public UiText titleText = null!;
     public readonly List<(UiText Action, UiText Keys)> rows = new();
 
+    private const float RowHeight = 50f;
+
     // Keys added after the first list, each an action text followed by its keys text.
-    private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction];
+    private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction, .. MoreKeyPairs()];
+
+    // The turning, re-centring and picking keys, in their own range of texts.
+    private static int[] MoreKeyPairs()
+    {
+        var pairs = new int[((TextIds.KeyHelpMoreLast - TextIds.KeyHelpMoreFirst) / 2) + 1];
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            pairs[i] = TextIds.KeyHelpMoreFirst + (2 * i);
+        }
+        return pairs;
+    }
 
     public static HelpOverlay? Instance() => GameRuntime.Current.Instances.Get<HelpOverlay>();
 
@@ -29,7 +42,7 @@ public sealed class HelpOverlay : Component
         panel = Runtime.Ui.Root.AddChild(new UiGroup("HelpOverlay"));
         PanelStyle.Veil(panel, "Veil", 0.45f);
         var pairs = ((TextIds.KeyHelpLast - TextIds.KeyHelpFirst) / 2) + 1 + LaterPairs.Length;
-        var height = 130f + (pairs * 54f);
+        var height = 130f + (pairs * RowHeight);
         var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, height));
         titleText = PanelStyle.Label(card, "Title", "", 44f, UiFontStyle.Bold);
         titleText.Place(UiAnchor.Top, new Vector2(0f, 28f), new Vector2(1000f, 60f));
@@ -37,7 +50,7 @@ public sealed class HelpOverlay : Component
         titleText.Color = UiTheme.Accent;
         for (var i = 0; i < pairs; i++)
         {
-            var y = 110f + (i * 54f);
+            var y = 110f + (i * RowHeight);
             var action = PanelStyle.Label(card, "Action", "", 30f);
             action.Place(UiAnchor.TopLeft, new Vector2(60f, y), new Vector2(470f, 48f));
             action.BestFit = true;

@@ -48,6 +48,7 @@ public sealed class UIGamePanel : Component
     public UiButton tiltButton = null!;
     public UiImage topBar = null!;
     public UiButton researchButton = null!;
+    public PlanetBadge planetBadge = null!;
 
     /// <summary>Reopens the tutorial's current explanation; shown only in the tutorial world.</summary>
     public UiButton lastTutorialPanelBtn = null!;
@@ -149,6 +150,7 @@ public sealed class UIGamePanel : Component
         playTimeText.Align(UiHorizontalAlignment.Right, UiVerticalAlignment.Top);
         playTimeText.Color = UiTheme.TextMuted;
         playTimeText.Tooltip = Database.Instance().GetLocaleText(TextIds.PlayTimeTip);
+        planetBadge = new PlanetBadge(bar);
         gameButtons2Panel = panel.AddChild(new UiGroup("GameButtons2Panel"));
         BuildViewButtons();
         gameButtons0Panel = MainStaffPanel.AddChild(new UiGroup("GameButtons0Panel"));
@@ -169,6 +171,7 @@ public sealed class UIGamePanel : Component
     {
         global = GameGlobal.Instance();
         CreateUI();
+        planetBadge.Refresh();
         if (global is not null)
         {
             global.BuildingStageChanged += OnBuildingStageChanged;
@@ -180,7 +183,11 @@ public sealed class UIGamePanel : Component
             return;
         }
         mapView.LayerChanged += _ => RefreshViewButtons();
-        mapView.PlanetChanged += (_, _) => RefreshViewButtons();
+        mapView.PlanetChanged += (_, _) =>
+        {
+            RefreshViewButtons();
+            planetBadge.Refresh();
+        };
         mapView.MiniMapChanged += OnMiniMapChanged;
         mapView.CameraButtonsChanged += RefreshViewButtons;
         RefreshViewButtons();
@@ -226,7 +233,7 @@ public sealed class UIGamePanel : Component
         minimapInfoPanel.Hide();
         BuildTools.ChangeBtnImage(continuousModeBtn, ContinuousBuild);
         BuildTools.ChangeBtnImage(tools.inputOutputButton, global?.isShowingInputOutputs ?? false);
-        ShowHeightLevel(global?.heightLevel ?? 1);
+        ShowHeightLevel(global?.heightLevel ?? 0);
     }
 
     // ---- view buttons ------------------------------------------------------------------------------
@@ -302,6 +309,8 @@ public sealed class UIGamePanel : Component
 
     public void UpdateMoneyUI(float amount)
     {
+        // A loaded world sets its balance after this panel started; the sandbox badge follows it then.
+        planetBadge?.Refresh();
         moneyText.Text = MoneyFormat.Format(amount);
         moneyText.Color = MathF.Round(amount) < 0f ? UiTheme.Danger : UiTheme.Text;
     }
@@ -326,7 +335,8 @@ public sealed class UIGamePanel : Component
     {
         var input = Runtime.Input;
         var any = KeyBindings.Current.Pressed(input, KeyActions.Rotate) || KeyBindings.Current.Pressed(input, KeyActions.Confirm) || KeyBindings.Current.Pressed(input, KeyActions.Cancel)
-            || KeyBindings.Current.Pressed(input, KeyActions.DeleteMode) || KeyBindings.Current.Pressed(input, KeyActions.InputsOutputs) || input.GetMouseButtonDown(MouseButton.Right);
+            || KeyBindings.Current.Pressed(input, KeyActions.DeleteMode) || KeyBindings.Current.Pressed(input, KeyActions.InputsOutputs) || input.GetMouseButtonDown(MouseButton.Right)
+            || KeyBindings.Current.Pressed(input, KeyActions.Pick);
         if (!any || global is null || input.IsTextInputActive || OverlayOpen())
         {
             return;
@@ -359,6 +369,38 @@ public sealed class UIGamePanel : Component
         {
             ShowInputOutput();
         }
+        if (KeyBindings.Current.Pressed(input, KeyActions.Pick) && !input.IsPointerOverUi)
+        {
+            Pipette();
+        }
+    }
+
+    /// <summary>
+    /// C over a building picks that kind of building to place, as if chosen in the menu, instead of
+    /// what is in hand (a building not yet put down). Nothing under the pointer does nothing.
+    /// </summary>
+    public void Pipette()
+    {
+        if (global is null || global.stage is not (Stage.None or Stage.Picking or Stage.Create))
+        {
+            return;
+        }
+        var under = DragAndDrop.Instance()?.ReturnClickedObject(BuildingSystem.Instance()?.Ghost);
+        var main = under.IsAlive() ? under!.GetComponent<BuildingMain>() : null;
+        if (main is null || !IsCatalogueBuilding(Database.Instance(), main.buildingCategoryId, main.buildingId))
+        {
+            return;
+        }
+        if (global.stage == Stage.Create)
+        {
+            CancelBtn();
+        }
+        if (categoryOpened != main.buildingCategoryId)
+        {
+            OpenCloseBuildingCategory(main.buildingCategoryId);
+        }
+        global.stage = Stage.Picking;
+        PickBuilding(main.buildingCategoryId, main.buildingId);
     }
 
     // Keys belong to an open dialog or panel first.
@@ -512,15 +554,13 @@ public sealed class UIGamePanel : Component
             CancelBtn();
             return;
         }
-        if (entry.typeOfBuild == TypeOfBuild.One)
-        {
-            global.UpdateMoney(-price, db.GetLocaleText(entry.nameId));
-        }
+        // The price is only checked here; it is paid when the building is confirmed where it stands.
         global.SelectBuilding(Stage.Create, category, building, null);
         SetGrid(true);
         categoryListPanel.Hide();
         buildingsListPanel.Hide();
-        heightLevelPanel.Hide();
+        // The height of a line stays in view while it is drawn, so a raised line is never a surprise.
+        heightLevelPanel.SetShown(entry.typeOfBuild == TypeOfBuild.Line && db.CategoryHighLevel(category));
         buildingControlsMain.Show();
         categoryOpened = -1;
         isBuildingListOpened = false;
@@ -619,6 +659,10 @@ public sealed class UIGamePanel : Component
             UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(TextIds.CannotPlaceBuilding), Color.Red);
             return;
         }
+        if (picked.isCreating && main is not null && !PayForNewBuilding(picked.building))
+        {
+            return;
+        }
         main?.OnConfirm();
         if (picked.isCreating)
         {
@@ -657,7 +701,28 @@ public sealed class UIGamePanel : Component
         PickBuilding(picked.categoryId, picked.buildingId);
     }
 
-    /// <summary>Cancels a creation (refunding what was paid), undoes a move, or deletes the selected building.</summary>
+    // A new building is paid the moment it is confirmed; when the balance no longer covers it, it stays
+    // in hand and the player is told what is missing.
+    private bool PayForNewBuilding(Building? building)
+    {
+        if (building is null || building.typeOfBuild != TypeOfBuild.One)
+        {
+            return true;
+        }
+        var db = Database.Instance();
+        if (!global!.isEnoughtMoney(building.price))
+        {
+            var shortfall = global.MoneyDiference(building.price).ToString(CultureInfo.InvariantCulture);
+            UIMessageBox.Instance()?.PopUpText(
+                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), shortfall),
+                Color.Red);
+            return false;
+        }
+        global.UpdateMoney(-building.price, db.GetLocaleText(building.nameId));
+        return true;
+    }
+
+    /// <summary>Cancels a creation (nothing was paid yet), undoes a move, or deletes the selected building.</summary>
     public void CancelBtn()
     {
         if (global is null)
@@ -706,13 +771,14 @@ public sealed class UIGamePanel : Component
         var placed = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
         if (building is not null && building.typeOfBuild == TypeOfBuild.One)
         {
+            // The building in hand was never paid for: it goes without a refund. Cancelling the second
+            // half of a pair before it is put down takes back the first, which was paid, with its price.
             if (placed is not null)
             {
-                placed.OnDelete();
+                placed.OnDiscard();
             }
             else
             {
-                global!.UpdateMoney(building.price, db.GetLocaleText(building.nameId));
                 var first = picked.selectedBuildingMainForSecondary;
                 if (first.IsAlive())
                 {
@@ -976,6 +1042,8 @@ public sealed class UIGamePanel : Component
         }
         var kind = selected.IsAlive() ? selected!.GetComponent<BuildingMain>()?.CatalogueBuilding?.typeOfBuildingControls : null;
         ChangeBuildingControls(kind ?? TypeOfBuildingControls.Full);
+        // A selected building shows the grid with it: its ports and, for a generator, its supply area.
+        SetGrid(true);
     }
 
     // ---- height, colour, modes ---------------------------------------------------------------------

@@ -53,7 +53,64 @@ public sealed class UIMessageBox : Component
     /// <summary>Creates the service with its screens for the current scene.</summary>
     public static UIMessageBox Create() => new SceneObject(nameof(UIMessageBox)).AddComponent<UIMessageBox>();
 
+    private bool destructive;
+
     public override void Awake() => Build(Runtime.Ui.Root);
+
+    /// <summary>
+    /// Makes the open yes/no box one that destroys something: No becomes the highlighted default,
+    /// the one Enter presses, and Yes is shown plain.
+    /// </summary>
+    public void MarkDestructive()
+    {
+        destructive = true;
+        PaintDefaults();
+    }
+
+    // Enter presses the default button of the open box (Yes, or No in a destructive box, or OK); Esc
+    // presses No or OK.
+    public override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.IsTextInputActive || !IsMessageBoxOpen)
+        {
+            return;
+        }
+        var enter = input.GetKeyDown(Velmarch.Platform.Input.Key.Enter);
+        var escape = input.GetKeyDown(Velmarch.Platform.Input.Key.Escape);
+        if (!enter && !escape)
+        {
+            return;
+        }
+        var small = messageBoxWithOutTextPanel.IsShown;
+        var yes = small ? yesWTPButton : yesButton;
+        var no = small ? noWTPButton : noButton;
+        UiButton? press;
+        if (!small && okButton.ActiveSelf)
+        {
+            press = okButton;
+        }
+        else if (escape || destructive)
+        {
+            press = no.ActiveSelf ? no : null;
+        }
+        else
+        {
+            press = yes.ActiveSelf ? yes : null;
+        }
+        press?.Click();
+    }
+
+    /// <summary>Greys out Yes of the open box: the choice is shown but cannot be taken now (the message says why).</summary>
+    public void DisableYes() => yesButton.Interactable = false;
+
+    private void PaintDefaults()
+    {
+        yesButton.Color = destructive ? UiTheme.Button : UiTheme.Accent;
+        yesWTPButton.Color = destructive ? UiTheme.Button : UiTheme.Accent;
+        noButton.Color = destructive ? UiTheme.Accent : UiTheme.Button;
+        noWTPButton.Color = destructive ? UiTheme.Accent : UiTheme.Button;
+    }
 
     public override void OnDestroy() => layer.RemoveFromParent();
 
@@ -106,6 +163,8 @@ public sealed class UIMessageBox : Component
     /// <summary>The small box with yes and no only. In the tutorial, an action the tutorial put on yes stays.</summary>
     public void CreateYesNoMessageBoxWithOutText(string yesButtonText, Action? yesButtonFun, string noButtonText, Action? noButtonFun)
     {
+        destructive = false;
+        PaintDefaults();
         if (!isTutorial)
         {
             yesWTPButton.OnClick.RemoveAll();
@@ -190,9 +249,12 @@ public sealed class UIMessageBox : Component
 
     private void ResetMessageBox()
     {
+        destructive = false;
+        PaintDefaults();
         foreach (var button in new[] { yesButton, noButton, okButton })
         {
             button.SetActive(false);
+            button.Interactable = true;
             button.OnClick.RemoveAll();
             button.OnClick.Add(CloseMessageBox);
         }

@@ -98,7 +98,8 @@ public sealed class UIPausePanel : Component
             || (UIResearchPanel.Instance()?.IsOpen ?? false)
             || (UIMoneyOverview.Instance()?.IsOpen ?? false)
             || (UIGameSettings.Instance()?.IsOpen ?? false)
-            || (UIGamePanel.Instance()?.isBuildingListOpened ?? false))
+            || (UIGamePanel.Instance()?.isBuildingListOpened ?? false)
+            || BuildingInfo.BuildingPanels.IsModalOpen())
         {
             return false;
         }
@@ -191,15 +192,17 @@ public sealed class UIPausePanel : Component
         titleText.Color = UiTheme.Accent;
         continueButton = PanelStyle.Button(card, "Continue", db.GetLocaleText(TextIds.PauseContinue), UiAnchor.Top, new Vector2(0f, 150f), new Vector2(480f, 92f), accent: true);
         continueButton.OnClick.Add(ContinueBtn);
-        saveButton = PanelStyle.Button(card, "Save", db.GetLocaleText(TextIds.PauseSave), UiAnchor.Top, new Vector2(0f, 262f), new Vector2(480f, 92f));
-        saveButton.OnClick.Add(SaveBtn);
-        homeButton = PanelStyle.Button(card, "Home", db.GetLocaleText(TextIds.PauseHome), UiAnchor.Top, new Vector2(0f, 374f), new Vector2(480f, 92f));
+        // "Go to the menu" sits where the menu shows Play, never where it shows Quit, so a second click
+        // after leaving cannot close the game.
+        homeButton = PanelStyle.Button(card, "Home", db.GetLocaleText(TextIds.PauseHome), UiAnchor.Top, new Vector2(0f, 262f), new Vector2(480f, 92f));
         homeButton.OnClick.Add(HomeBtn);
+        saveButton = PanelStyle.Button(card, "Save", db.GetLocaleText(TextIds.PauseSave), UiAnchor.Top, new Vector2(0f, 374f), new Vector2(480f, 92f));
+        saveButton.OnClick.Add(SaveBtn);
         settingsButton = PanelStyle.Button(card, "Settings", db.GetLocaleText(TextIds.SettingsButton), UiAnchor.Top, new Vector2(0f, 486f), new Vector2(480f, 92f));
         settingsButton.Tooltip = db.GetLocaleText(TextIds.SettingsButtonTip);
         settingsButton.OnClick.Add(() => UIGameSettings.Instance()?.OpenCloseSettings(true));
         noteText = PanelStyle.Label(card, "Note", db.GetLocaleText(TextIds.PauseTutorialNote), 26f);
-        noteText.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(640f, 92f));
+        noteText.Place(UiAnchor.Top, new Vector2(0f, 374f), new Vector2(640f, 92f));
         noteText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
         noteText.Color = UiTheme.TextMuted;
         noteText.SetActive(false);

@@ -24,10 +24,54 @@ public sealed class BuyParcel : Component
     public float currentPrice;
     public int row;
 
+    private float labelYaw;
+
     public override void Start()
     {
         var manager = Runtime.Scenes.FindWithTag(GameManagerTag);
         mapGenerator = manager?.GetComponent<MapGenerator>() ?? MapGenerator.Instance();
+    }
+
+    // The painted price turns in quarter turns with the view, so it always reads upright and never
+    // backwards, whichever way the camera faces.
+    public override void Update()
+    {
+        var camera = Runtime.Renderers.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+        var view = camera.SceneObject;
+        var f = view.Forward;
+        if (MathF.Abs(f.X) + MathF.Abs(f.Z) < 1e-3f)
+        {
+            // Looking straight down, the top of the screen is the way to read towards.
+            f = view.Up;
+        }
+        var quarter = MathF.Round(MathF.Atan2(f.X, f.Z) * (180f / MathF.PI) / 90f) * 90f;
+        if (quarter == labelYaw)
+        {
+            return;
+        }
+        labelYaw = quarter;
+        TurnLabels(SceneObject, quarter);
+        var under = SceneObject.FindChild(UnderGroundChild);
+        if (under is not null)
+        {
+            TurnLabels(under, quarter);
+        }
+    }
+
+    private static void TurnLabels(SceneObject parent, float yaw)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.Name == LabelChild && (child.Layer == WorldLayers.ModelOnGround || child.Layer == WorldLayers.ModelOnUnderGround))
+            {
+                child.LocalRotation = Rotations.Yaw(yaw);
+            }
+        }
     }
 
     /// <summary>Stores the cell and computes the price; <paramref name="mapSize"/> is the planet's grid side.</summary>
@@ -50,13 +94,25 @@ public sealed class BuyParcel : Component
     {
         var db = Database.Instance();
         var message = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.BuyParcelMessage), currentPrice);
-        UIMessageBox.Instance()?.CreateYesNoMessageBox(
+        var global = GameGlobal.Instance();
+        var canPay = global is null || global.isEnoughtMoney(currentPrice);
+        if (!canPay)
+        {
+            message += "\n" + string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), MathF.Ceiling(global!.MoneyDiference(currentPrice)));
+        }
+        var box = UIMessageBox.Instance();
+        box?.CreateYesNoMessageBox(
             db.GetLocaleText(TextIds.BuyParcelTitle),
             message,
             db.GetLocaleText(TextIds.BuyParcelYes),
             ConfirmBuyParcel,
             "",
             null);
+        if (!canPay)
+        {
+            // Buy stays in view but cannot be pressed; the message tells what is missing.
+            box?.DisableYes();
+        }
     }
 
     public void ConfirmBuyParcel()

@@ -27,6 +27,14 @@ public sealed class MapGenerator : Component
     public const int UnderGroundWallsPerSide = 5;
     public const float UnderGroundWallSize = 10f;
 
+    /// <summary>
+    /// The rock block (on both axes) left open over the start deposit, and where the square of ore lies
+    /// in it: one cell in from its low corner, leaving the rest of the cave free for a buyer and power.
+    /// </summary>
+    public const int StartCaveBlock = 2;
+    public const int StartOreOffset = 1;
+    public const int StartOreSize = 4;
+
     /// <summary>Cells of a sector map.</summary>
     public const int Locked = 0;
     public const int Owned = 1;
@@ -72,6 +80,7 @@ public sealed class MapGenerator : Component
     public int[,] objectMapsUnderground = new int[0, 0];
 
     private readonly List<SceneObject?> lockedLand = new();
+    private bool startCave;
     private Color[] colourMap = Array.Empty<Color>();
 
     public static MapGenerator? Instance() => GameRuntime.Current.Instances.Get<MapGenerator>();
@@ -404,11 +413,83 @@ public sealed class MapGenerator : Component
                 }
             }
         }
+        startCave = IsStartCave(planet, x, y);
+        if (startCave)
+        {
+            DigStartCave(planet);
+        }
         GenerateGrassTexture(planet);
         if (isNew || isTutorial || newWorld)
         {
             SpawnObjects(planet, position);
         }
+        startCave = false;
+    }
+
+    // ---- the start -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The owned parcel of a new main planet whose middle lies under the starting view. Its middle rock
+    /// block is left open and holds a deposit of the first ore, so every new world offers a first
+    /// sale from the start money whatever its seed.
+    /// </summary>
+    public bool IsStartCave(int planet, int x, int y)
+    {
+        if (!(isNew || newWorld) || isTutorial || planet < 0 || planet >= planets.Count)
+        {
+            return false;
+        }
+        var p = planets[planet];
+        var half = sizeMaps[planet] / 2;
+        return p.isMainPlanet && p.hasUnderGround && x == half && y == half;
+    }
+
+    // The middle block's cells are emptied (no fluid, no walls) and a square of ore goes in one corner.
+    private void DigStartCave(int planet)
+    {
+        var ore = StartOreKind(planet);
+        var (from, to) = StartCaveCells();
+        var under = objectMapsUnderground;
+        for (var i = from; i < to; i++)
+        {
+            for (var j = from; j < to; j++)
+            {
+                var inPatch = i >= from + StartOreOffset && i < from + StartOreOffset + StartOreSize
+                    && j >= from + StartOreOffset && j < from + StartOreOffset + StartOreSize;
+                under[i, j] = inPatch && ore >= 0 ? ore : EmptyCell;
+            }
+        }
+    }
+
+    /// <summary>The first ore kind of the planet that also appears in the tutorial (the one taught first), else its first ore kind.</summary>
+    public int StartOreKind(int planet)
+    {
+        var kinds = objectGenerations[planet];
+        var first = -1;
+        for (var k = 0; k < kinds.Count; k++)
+        {
+            if (kinds[k].typeOfMapObject != TypeOfMapObject.Ore)
+            {
+                continue;
+            }
+            if (kinds[k].isInTutorial)
+            {
+                return k;
+            }
+            if (first < 0)
+            {
+                first = k;
+            }
+        }
+        return first;
+    }
+
+    // Cell range (both axes) of the start parcel's middle rock block.
+    private (int From, int To) StartCaveCells()
+    {
+        var size = (int)UnderGroundWallSize;
+        var from = StartCaveBlock * size;
+        return (from, Math.Min(from + size, parcelSize));
     }
 
     /// <summary>Walls on the up to eight neighbours of a fluid cell, inside the parcel, unless they hold fluid.</summary>
@@ -494,6 +575,10 @@ public sealed class MapGenerator : Component
             {
                 for (var j = 0; j < UnderGroundWallsPerSide; j++)
                 {
+                    if (startCave && i == StartCaveBlock && j == StartCaveBlock)
+                    {
+                        continue;
+                    }
                     SpawnUnderGroundWall(planet, position, i, j);
                 }
             }

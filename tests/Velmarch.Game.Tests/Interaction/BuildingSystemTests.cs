@@ -18,13 +18,14 @@ public sealed class BuildingSystemTests
 
     private static readonly Vector3 Start = new(-3f, 0f, 2f);
 
-    // Draws a conveyor line of `count` pieces along +x from Start on the ground level and releases it.
+    // Draws a conveyor line of `count` pieces along +x from Start on the ground level (the pointer ends
+    // on the last piece) and releases it.
     private static void DrawConveyorLine(BuildWorld world, int count)
     {
         world.Panel.HeightLevelBtn(0);
         world.Pick(Conveyors, 0);
         var points = new List<Vector3>();
-        for (var i = 0; i <= count; i++)
+        for (var i = 0; i < count; i++)
         {
             points.Add(Start + new Vector3(i, 0f, 0.2f));
         }
@@ -97,10 +98,11 @@ public sealed class BuildingSystemTests
     }
 
     [Theory]
-    [InlineData(3f, 3f, 1f, 0f, 90f, 3)]
-    [InlineData(0f, -5f, 0f, -1f, 180f, 5)]
-    [InlineData(-4f, 1f, -1f, 0f, 270f, 4)]
-    public void TheLineRunsAlongTheLongerAxisTowardsThePointer(float dx, float dz, float stepX, float stepZ, float heading, int pieces)
+    [InlineData(3f, 0f, 1f, 0f, 90f, 4)]
+    [InlineData(0f, -5f, 0f, -1f, 180f, 6)]
+    [InlineData(-4f, 0f, -1f, 0f, 270f, 5)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1)]
+    public void AStraightLineRunsFromThePressTileToThePointerTile(float dx, float dz, float stepX, float stepZ, float heading, int pieces)
     {
         using var world = new BuildWorld(sandbox: true);
         world.Pick(Conveyors, 0);
@@ -116,14 +118,85 @@ public sealed class BuildingSystemTests
         }
     }
 
+    // An L: the first leg follows the way the drag first went, the second starts on the corner tile,
+    // whose piece turns to take the first leg's end from its side; the two legs are one chain.
+    [Theory]
+    [InlineData(3f, 0f, 3f, 2f, 90f, 0f, 3)]
+    [InlineData(0f, 2f, -3f, 2f, 0f, 270f, 2)]
+    [InlineData(0f, -1f, 2f, -3f, 180f, 90f, 3)]
+    public void AnLShapedDragMakesTwoLegsJoinedByATurn(float viaX, float viaZ, float endX, float endZ, float firstHeading, float secondHeading, int firstLeg)
+    {
+        using var world = new BuildWorld(sandbox: true);
+        world.Panel.HeightLevelBtn(0);
+        world.Pick(Conveyors, 0);
+        world.DragOver(Start, Start + new Vector3(viaX, 0f, viaZ), Start + new Vector3(endX, 0f, endZ));
+
+        var preview = world.System.tempBuildings.ToList();
+        var pieces = (int)(MathF.Abs(endX) + MathF.Abs(endZ)) + 1;
+        Assert.Equal(pieces, preview.Count);
+        Assert.All(preview.Take(firstLeg), p => Assert.Equal(firstHeading, Headings.Of(p)));
+        Assert.All(preview.Skip(firstLeg), p => Assert.Equal(secondHeading, Headings.Of(p)));
+        Assert.Equal(Start + new Vector3(endX, 0f, endZ), preview[^1].Position);
+        for (var i = 1; i < pieces; i++)
+        {
+            Assert.Equal(1f, Vector3.Distance(preview[i - 1].Position, preview[i].Position), 3);
+        }
+
+        world.Panel.ConfirmBtn();
+        world.Frame();
+        var chain = preview.Select(p => BuildingPlacement.Segment(p)!).ToList();
+        for (var i = 0; i < pieces - 1; i++)
+        {
+            Assert.Same(chain[i + 1], chain[i].frontConveyor);
+            Assert.Same(chain[i], chain[i + 1].backConveyor);
+        }
+        var corner = chain[firstLeg];
+        Assert.True(corner.left || corner.right);
+        Assert.False(corner.modelI!.ActiveSelf);
+        Assert.True(corner.modelL1!.ActiveSelf || corner.modelL2!.ActiveSelf);
+        Assert.All(chain.Skip(firstLeg + 1).SkipLast(1), c => Assert.True(c.modelI!.ActiveSelf));
+        Assert.Equal((ConveyorPos.Back, ConveyorPos.Front), (chain[0].conveyorPos, chain[^1].conveyorPos));
+        // Only the end that hands its items to nothing is marked.
+        Assert.True(chain[^1].endMark!.ActiveSelf);
+        Assert.All(chain.SkipLast(1), c => Assert.False(c.endMark!.ActiveSelf));
+    }
+
+    [Fact]
+    public void ANewDragReplacesThePendingLineAndALineOntoABuildingStopsBeforeIt()
+    {
+        using var world = new BuildWorld();
+        var money = world.Global.currentMoney;
+        world.Panel.HeightLevelBtn(0);
+        world.Pick(Conveyors, 0);
+        world.DragOver(Start, Start + new Vector3(4f, 0f, 0f));
+        var first = world.System.tempBuildings.ToList();
+        Assert.Equal((Stage.Created, 5), (world.Global.stage, first.Count));
+        world.Frame();
+        var hint = Velmarch.Game.Ui.Build.PlacementHint.Instance()!;
+        Assert.True(hint.IsShown);
+        Assert.Equal("5 pieces · 50 €", hint.detail.Text);
+
+        // The miner covers z 4..6 from Start: a drag into its middle stops at the tile before it.
+        var blocker = world.Place(Extraction, Miner, Start + new Vector3(0f, 0f, 5f));
+        world.DragOver(Start, Start + new Vector3(0f, 0f, 2f), Start + new Vector3(0f, 0f, 5f));
+        Assert.All(first, piece => Assert.False(piece.IsAlive()));
+        Assert.Equal(Stage.Created, world.Global.stage);
+        Assert.Equal([0f, 1f, 2f, 3f], world.System.tempBuildings.Select(p => p.Position.Z - Start.Z));
+        Assert.True(blocker.IsAlive());
+
+        world.Panel.ConfirmBtn();
+        world.Frame();
+        Assert.Equal(money - 40f, world.Global.currentMoney);
+    }
+
     [Fact]
     public void ADrawnPipeLineShowsAWindowOnEveryOtherPieceAndJoinsStraight()
     {
         using var world = new BuildWorld(sandbox: true);
         world.Panel.HeightLevelBtn(0);
         world.Pick(PipesCategory, 0);
-        // As with conveyors, the drag ends one tile past the last piece.
-        world.DragOver([.. Enumerable.Range(0, 5).Select(i => Start + new Vector3(i, 0f, 0.2f))]);
+        // As with conveyors, the drag ends on the last piece.
+        world.DragOver([.. Enumerable.Range(0, 4).Select(i => Start + new Vector3(i, 0f, 0.2f))]);
         world.Panel.ConfirmBtn();
         world.Frame();
 
@@ -165,7 +238,7 @@ public sealed class BuildingSystemTests
         Assert.Equal(first, world.System.tempBuildings);
 
         world.Pointer(Start + new Vector3(4f, 0f, 0f), true);
-        Assert.Equal(4, world.System.tempBuildings.Count);
+        Assert.Equal(5, world.System.tempBuildings.Count);
         Assert.All(first, piece => Assert.False(piece.IsAlive()));
     }
 
@@ -208,7 +281,6 @@ public sealed class BuildingSystemTests
         world.Global.rotation = 90f;
         var money = world.Global.currentMoney;
         world.Pick(Extraction, Miner);
-        Assert.Equal(money - 500f, world.Global.currentMoney);
         Assert.Equal(Stage.Create, world.Global.stage);
 
         world.Pointer(new Vector3(4.4f, 0f, -2.6f), true);
@@ -230,6 +302,7 @@ public sealed class BuildingSystemTests
         world.Panel.ConfirmBtn();
         Assert.Equal(Stage.None, world.Global.stage);
         Assert.True(miner.GetComponent<BuildingMain>()!.isBuildingRunning);
+        Assert.Equal(money - 500f, world.Global.currentMoney);
         Assert.Equal(world.Game.Db.GetLocaleText(world.Game.Db.GetBuilding(Extraction, Miner).nameId), world.Global.moneySpendings[^1].txt);
     }
 }

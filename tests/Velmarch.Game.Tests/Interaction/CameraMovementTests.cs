@@ -18,13 +18,16 @@ public sealed class CameraMovementTests
         var camera = CameraMovement.Instance()!;
         var pivot = camera.cameraMovePivot!;
 
-        // A long drag to the right and down, far past the bounds.
-        Mouse(world, new Vector2(800f, 450f), down: true);
-        for (var i = 1; i <= 20; i++)
+        // Drag after drag to the right and down, far past the bounds.
+        for (var drag = 0; drag < 30; drag++)
         {
-            Mouse(world, new Vector2(800f + (i * 60f), 450f + (i * 60f)), down: true);
+            Mouse(world, new Vector2(400f, 200f), down: true);
+            for (var i = 1; i <= 10; i++)
+            {
+                Mouse(world, new Vector2(400f + (i * 100f), 200f + (i * 60f)), down: true);
+            }
+            Mouse(world, new Vector2(1400f, 800f), down: false);
         }
-        Mouse(world, new Vector2(1300f, 1300f), down: false);
         Assert.Equal(new Vector3(250f, 0f, 250f), pivot.Position);
 
         // Screen right is world -x for the unturned view.
@@ -36,9 +39,115 @@ public sealed class CameraMovementTests
     }
 
     [Theory]
-    [InlineData(0, false, true, true)]
-    [InlineData(1, false, true, false)]
-    [InlineData(1, true, false, true)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 4f)]
+    public void ADragKeepsTheGroundPointUnderThePointerAtAnyFrameRate(float dt)
+    {
+        using var world = new WorldGame();
+        var from = new Vector2(700f, 400f);
+        var to = new Vector2(1000f, 600f);
+        var grabbed = GroundUnder(world, from);
+
+        Mouse(world, from, down: true, dt);
+        for (var i = 1; i <= 6; i++)
+        {
+            Mouse(world, Vector2.Lerp(from, to, i / 6f), down: true, dt);
+        }
+        Mouse(world, to, down: false, dt);
+
+        var now = GroundUnder(world, to);
+        Assert.Equal(grabbed.X, now.X, 2);
+        Assert.Equal(grabbed.Z, now.Z, 2);
+    }
+
+    [Fact]
+    public void TheWheelZoomsTowardsThePointer()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        var at = new Vector2(1300f, 300f);
+        var before = GroundUnder(world, at);
+        var zoom = camera.pos;
+
+        Wheel(world, 2f, at);
+
+        Assert.True(camera.pos < zoom);
+        var after = GroundUnder(world, at);
+        Assert.Equal(before.X, after.X, 2);
+        Assert.Equal(before.Z, after.Z, 2);
+    }
+
+    [Fact]
+    public void AClickOnTheMapClosesItOverTheClickedPointAndADragOnlyPans()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        var global = world.Game.Global;
+        MapView.Instance()!.OpenMiniMap();
+        Assert.Equal(Velmarch.Game.Core.State.Stage.InMiniMap, global.stage);
+
+        // A drag pans the map and leaves it open.
+        Mouse(world, new Vector2(900f, 500f), down: true);
+        Mouse(world, new Vector2(960f, 540f), down: true);
+        Mouse(world, new Vector2(960f, 540f), down: false);
+        Assert.Equal(Velmarch.Game.Core.State.Stage.InMiniMap, global.stage);
+
+        var at = new Vector2(700f, 460f);
+        var target = GroundUnder(world, at);
+        Mouse(world, at, down: true);
+        Mouse(world, at, down: false);
+        Assert.Equal(Velmarch.Game.Core.State.Stage.None, global.stage);
+        Assert.NotSame(camera.minimapCamera, camera.currentCamera);
+        Assert.Equal(target.X, camera.cameraMovePivot!.Position.X, 2);
+        Assert.Equal(target.Z, camera.cameraMovePivot.Position.Z, 2);
+    }
+
+    [Fact]
+    public void TheFurthestZoomTakesInEveryOwnedParcel()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        for (var i = 0; i < 60; i++)
+        {
+            Wheel(world, -1f);
+        }
+        // The four start parcels reach 50 from the middle.
+        Assert.Equal(55f, camera.pos, 3);
+
+        var grid = world.Generator.GetSectorMap(0);
+        grid[(grid.GetLength(0) / 2) + 1, grid.GetLength(0) / 2] = Velmarch.Game.World.MapGenerator.Owned;
+        for (var i = 0; i < 60; i++)
+        {
+            Wheel(world, -1f);
+        }
+        Assert.Equal(110f, camera.pos, 3);
+    }
+
+    [Fact]
+    public void QAndETurnTheViewAndHomeBringsItBackOverTheStart()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        var start = camera.cameraMovePivot!.Position;
+
+        Hold(world, Key.E, frames: 30);
+        var yaw = camera.cameraRotatePivot!.LocalEulerAngles.Y;
+        Assert.InRange(yaw, 40f, 50f);
+        Hold(world, Key.Q, frames: 30);
+        Assert.Equal(0f, camera.cameraRotatePivot.LocalEulerAngles.Y, 1);
+
+        Hold(world, Key.E, frames: 20);
+        Hold(world, Key.D, frames: 60);
+        Assert.NotEqual(start, camera.cameraMovePivot.Position);
+        Hold(world, Key.Home, frames: 1);
+        Assert.Equal(start, camera.cameraMovePivot.Position);
+        Assert.Equal(Quaternion.Identity, camera.cameraRotatePivot.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(0, false, true, false)]
+    [InlineData(1, false, true, true)]
+    [InlineData(1, true, true, false)]
     public void TheWheelZoomsAndTurnsAsTheSettingAndTheRotateFlagSay(int zoomRotate, bool rotate, bool zooms, bool turns)
     {
         using var world = new WorldGame();
@@ -52,6 +161,25 @@ public sealed class CameraMovementTests
         Assert.Equal(zooms ? before - camera.zoomSpeed : before, camera.pos, 4);
         var yaw = camera.cameraRotatePivot!.LocalEulerAngles.Y;
         Assert.Equal(turns ? camera.rotateSpeed : 0f, yaw, 3);
+    }
+
+    [Fact]
+    public void TheTiltButtonSwitchesTheStoredZoomAndTurnChoice()
+    {
+        using var world = new WorldGame();
+        var camera = CameraMovement.Instance()!;
+        var map = MapView.Instance()!;
+        Assert.True(map.isCameraRotateDisabled);
+
+        map.CameraRotateDisableBtn();
+        Assert.Equal(1, world.Runtime.Settings.GetInt(CameraMovement.ZoomRotateKey, 0));
+        Wheel(world, 1f);
+        Assert.Equal(camera.rotateSpeed, camera.cameraRotatePivot!.LocalEulerAngles.Y, 3);
+
+        map.CameraRotateDisableBtn();
+        Assert.Equal(0, world.Runtime.Settings.GetInt(CameraMovement.ZoomRotateKey, 1));
+        Wheel(world, 1f);
+        Assert.Equal(camera.rotateSpeed, camera.cameraRotatePivot.LocalEulerAngles.Y, 3);
     }
 
     [Fact]
@@ -204,21 +332,35 @@ public sealed class CameraMovementTests
         Assert.Equal(new Vector3(-50f, 0f, -25f), camera.cameraMovePivot!.Position);
     }
 
-    private static void Mouse(WorldGame world, Vector2 at, bool down)
+    private static void Mouse(WorldGame world, Vector2 at, bool down, float dt = Dt)
     {
         var input = world.Runtime.Input;
         input.BeginFrame();
         input.SetMousePosition(at);
         input.SetMouseButton(MouseButton.Left, down);
-        world.Runtime.Frame(Dt);
+        world.Runtime.Frame(dt);
     }
 
-    private static void Wheel(WorldGame world, float steps)
+    private static void Wheel(WorldGame world, float steps, Vector2? at = null)
     {
         var input = world.Runtime.Input;
         input.BeginFrame();
+        if (at is { } point)
+        {
+            input.SetMousePosition(point);
+        }
         input.MouseWheel = steps;
         world.Runtime.Frame(Dt);
+    }
+
+    // Where the ray through a window point meets the ground of the layer shown.
+    private static Vector3 GroundUnder(WorldGame world, Vector2 at)
+    {
+        var camera = CameraMovement.Instance()!;
+        var ray = camera.currentCamera!.ScreenPointToRay(at, world.Runtime.Input.ScreenSize);
+        var plane = new Velmarch.Platform.Physics.Plane(Vector3.UnitY, new Vector3(0f, camera.yPos, 0f));
+        Assert.True(plane.Raycast(ray, out var enter));
+        return ray.GetPoint(enter);
     }
 
     private static void Hold(WorldGame world, Key key, int frames)

@@ -76,13 +76,13 @@ public sealed class CameraSwitchTests
         var global = world.Game.Global;
         var camera = CameraMovement.Instance()!;
 
-        Press(world, Key.E);
+        Press(world, Key.U);
         Assert.True(global.isUnderGround);
         Press(world, Key.M);
         Assert.Equal(Stage.InMiniMap, global.stage);
         Assert.True(camera.minimapCamera!.Draws(Layers.Of("MinimapIconUnderGround")));
         Press(world, Key.M);
-        Press(world, Key.E);
+        Press(world, Key.U);
         Assert.False(global.isUnderGround);
         Press(world, Key.P);
         Assert.Equal(1, global.pickedPlanet);

@@ -45,6 +45,8 @@ public sealed class RemoverTests
         world.DragOver(new Vector3(1f, 0f, -1f), new Vector3(4f, 0f, 0f), new Vector3(7f, 0f, 1f));
         Assert.True(world.Game.Box.messageBoxWithOutTextPanel.IsShown);
         Assert.All(trees, t => Assert.Equal(Color.Red, ModelColor(t)));
+        // The price of the whole clearing is on the confirm button before it is pressed.
+        Assert.Equal("Clear for 30 €", world.Game.Box.yesWTPButton.Text);
 
         world.Game.Box.yesWTPButton.Click();
         world.Frame();

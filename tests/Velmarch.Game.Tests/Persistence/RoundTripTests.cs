@@ -19,6 +19,37 @@ public sealed class RoundTripTests
     private const int RefineOil = 20;
     private const int Plastic = 25;
 
+    // The view comes back where the player left it; a file written before the view was saved opens
+    // over the start.
+    [Fact]
+    public void AContinuedWorldOpensOnTheSavedView()
+    {
+        using var folder = new SaveFolder();
+        using (var game = new SaveGame(folder.Path, seed: 7))
+        {
+            game.RunFrames(2);
+            Velmarch.Game.Interaction.CameraMovement.Instance()!.SetPose(new Vector3(-30f, 0f, 12f), 90f, 20f);
+            Assert.True(game.Saver.Save());
+        }
+        using (var loaded = new SaveGame(folder.Path, isNew: false, seed: 0))
+        {
+            Assert.True(loaded.RunUntilReady(), loaded.Saver.LastLoadProblem?.ToString());
+            var rig = Velmarch.Game.Interaction.CameraMovement.Instance()!;
+            Assert.True(rig.TryGetPose(out var at, out var yaw, out var zoom));
+            Assert.Equal(new Vector3(-30f, 0f, 12f), at);
+            Assert.Equal(90f, yaw, 2);
+            Assert.Equal(20f, zoom);
+        }
+
+        var file = folder.File(SaveFiles.WorldFileName(0));
+        var text = File.ReadAllText(file);
+        File.WriteAllText(file, text.Replace("\"hasCamera\":true", "\"hasCamera\":false", StringComparison.Ordinal));
+        using var old = new SaveGame(folder.Path, isNew: false, seed: 0);
+        Assert.True(old.RunUntilReady(), old.Saver.LastLoadProblem?.ToString());
+        Assert.True(Velmarch.Game.Interaction.CameraMovement.Instance()!.TryGetPose(out var start, out _, out _));
+        Assert.Equal(Vector3.Zero, start);
+    }
+
     [Fact]
     public void AWorldPlayedTenMinutesComesBackAsItWasAndSavesToTheSameFile()
     {
@@ -130,7 +161,7 @@ public sealed class RoundTripTests
     }
 
     [Fact]
-    public void ASaveWithABuildingInHandRefundsABoughtOneAndKeepsAMovedOneWhereItStood()
+    public void ASaveWithABuildingInHandLeavesOutANewOneUnpaidAndKeepsAMovedOneWhereItStood()
     {
         using var folder = new SaveFolder();
         using var game = new SaveGame(folder.Path);
@@ -142,21 +173,21 @@ public sealed class RoundTripTests
             return SaveFiles.ParseWorld(folder.Bytes(SaveFiles.WorldFileName(0)), out _, out _)!;
         }
 
-        // Bought and not yet placed: the file gets the price back, the game goes on with it in hand.
+        // Picked and put down but not confirmed: not paid, not in the file, still in hand.
         game.Game.Db.UnlockAllResearchDatabase();
         var money = global.currentMoney;
+        var logged = global.moneySpendings.Count;
         global.stage = Stage.Picking;
         Velmarch.Game.Ui.UIGamePanel.Instance()!.PickBuilding(2, 2);
-        var price = game.Game.Db.GetBuilding(2, 2).price;
-        Assert.Equal(money - price, global.currentMoney);
+        Assert.Equal(money, global.currentMoney);
         var pending = BuildingPlacement.Spawn(2, 2, new Vector3(3f, 0f, 3f), 0f, game.Saver.BuildingsParent)!;
         pending.OnSelectMove();
         global.SelectBuilding(Stage.Select, 2, 2, pending.SceneObject);
         var bought = Saved();
         Assert.Equal(money, bought.gameSettings.money);
-        Assert.Equal(price, bought.gameSettings.moneyTransactions[^1].money);
+        Assert.Equal(logged, bought.gameSettings.moneyTransactions.Count);
         Assert.Single(bought.buildingList);
-        Assert.Equal(money - price, global.currentMoney);
+        Assert.Equal(money, global.currentMoney);
         pending.SceneObject.Destroy();
         global.pickedBuilding.isCreating = false;
 
@@ -166,7 +197,7 @@ public sealed class RoundTripTests
         furnace.SceneObject.Position = new Vector3(3f, 0f, 3f);
         var moved = Saved();
         Assert.Equal(new Vector3(10f, 0f, 10f), Assert.Single(moved.buildingList).position.ToVector3());
-        Assert.Equal(money - price, moved.gameSettings.money);
+        Assert.Equal(money, moved.gameSettings.money);
     }
 
     [Fact]

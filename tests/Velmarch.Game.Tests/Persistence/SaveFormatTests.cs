@@ -11,7 +11,8 @@ public sealed class SaveFormatTests
     private const string ExpectedFile =
         "{\"gameSettings\":{\"money\":1234.5,\"gameVersion\":6,\"timePlayed\":3725,\"moneyTransactions\":[{\"money\":-50,\"txt\":\"Furnace\",\"date\":\"January - Y0\"}]," +
         // Fields added after the first layout come last in their record.
-        "\"tick\":0,\"tickSteps\":0,\"autosaveMinutes\":0}," +
+        "\"tick\":0,\"tickSteps\":0,\"autosaveMinutes\":0," +
+        "\"hasCamera\":true,\"cameraPosition\":{\"x\":-30,\"y\":0,\"z\":12},\"cameraYaw\":90,\"cameraZoom\":20}," +
         "\"mapSettings\":{\"seed\":42,\"isSandbox\":true,\"objectGenerationValues\":[],\"sectorMapList\":[]," +
         "\"planets\":[{\"objectGenerationValues\":[{\"noise\":0.6,\"frequency\":12,\"density\":3}],\"sectorMapList\":[{\"valueList\":[0,1]},{\"valueList\":[2,0]}]}]}," +
         "\"database\":{\"researchList\":[{\"id\":0,\"unlocked\":true}],\"itemList\":[],\"fluidList\":[]}," +
@@ -127,6 +128,8 @@ public sealed class SaveFormatTests
         save.gameSettings.gameVersion = 6;
         save.gameSettings.timePlayed = 3725f;
         save.gameSettings.moneyTransactions.Add(new MoneyTransactions { money = -50f, txt = "Furnace", date = "January - Y0" });
+        (save.gameSettings.hasCamera, save.gameSettings.cameraPosition) = (true, new SaveLoadVector(new System.Numerics.Vector3(-30f, 0f, 12f)));
+        (save.gameSettings.cameraYaw, save.gameSettings.cameraZoom) = (90f, 20f);
         save.mapSettings.seed = 42;
         save.mapSettings.isSandbox = true;
         var planet = new SaveLoadPlanets();

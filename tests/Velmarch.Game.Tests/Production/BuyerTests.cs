@@ -77,10 +77,16 @@ public sealed class BuyerTests
         Assert.True(buyer.isWorking);
         Assert.Equal(money + (3 * ore.price), world.Game.Global.currentMoney);
         Assert.Equal(ore.stackSizeBuyerStorage, slot.itemAmount);
+        // The sale rises from the buyer as a pop-up of what it earned.
+        var popup = Assert.Single(Velmarch.Game.Ui.SalePopups.Instance()!.Shown);
+        Assert.Equal("+" + Velmarch.Game.Ui.MoneyFormat.Format(3 * ore.price), popup.Text.Text);
 
         buyer.SellItems();
         Assert.False(buyer.forcedSaleItems);
         Assert.Equal(money + (3 * ore.price), world.Game.Global.currentMoney);
+        Assert.Single(Velmarch.Game.Ui.SalePopups.Instance()!.Shown);
+        world.Game.RunSeconds(Velmarch.Game.Ui.SalePopups.LifeSeconds + 0.5f);
+        Assert.Empty(Velmarch.Game.Ui.SalePopups.Instance()!.Shown);
     }
 
     [Fact]

@@ -149,28 +149,49 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
-    public void CancellingAPickRefundsItBeforeAndAfterTheBuildingWasPlaced()
+    public void ABuildingIsPaidWhenConfirmedNeitherWhenPickedNorWhenPutDown()
     {
         using var world = new BuildWorld();
         var start = world.Global.currentMoney;
+        var minerName = world.Game.Db.GetLocaleText(world.Game.Db.GetBuilding(Extraction, Miner).nameId);
 
+        // Picked and cancelled, picked, put down and cancelled: nothing is paid, nothing is booked.
         world.Pick(Extraction, Miner);
-        world.Panel.CancelBtn();
         Assert.Equal(start, world.Global.currentMoney);
-        Assert.Equal(Stage.None, world.Global.stage);
-
+        world.Panel.CancelBtn();
         world.Pick(Extraction, Miner);
         world.Pointer(new Vector3(2f, 0f, 2f), true);
         world.Pointer(new Vector3(2f, 0f, 2f), false);
         var placed = world.Global.pickedBuilding.selectedBuilding!;
+        Assert.Equal(start, world.Global.currentMoney);
         world.Panel.CancelBtn();
         world.Frame();
-
         Assert.False(placed.IsAlive());
-        Assert.Equal(start, world.Global.currentMoney);
-        Assert.Equal(Stage.None, world.Global.stage);
-        Assert.Equal(4, world.Global.moneySpendings.Count);
-        Assert.Equal(0f, world.Global.moneySpendings.Sum(t => t.money));
+        Assert.Equal((start, Stage.None), (world.Global.currentMoney, world.Global.stage));
+        Assert.Empty(world.Global.moneySpendings);
+
+        // Confirmed: one payment under the building's name.
+        world.Pick(Extraction, Miner);
+        world.Pointer(new Vector3(2f, 0f, 2f), true);
+        world.Pointer(new Vector3(2f, 0f, 2f), false);
+        world.Panel.ConfirmBtn();
+        Assert.Equal(start - 500f, world.Global.currentMoney);
+        var paid = Assert.Single(world.Global.moneySpendings);
+        Assert.Equal((-500f, minerName), (paid.money, paid.txt));
+
+        // The balance fell below the price while the building was in hand: it stays in hand, unpaid.
+        world.Pick(Extraction, Miner);
+        world.Pointer(new Vector3(-6f, 0f, 0f), true);
+        world.Pointer(new Vector3(-6f, 0f, 0f), false);
+        var second = world.Global.pickedBuilding.selectedBuilding!;
+        world.Global.currentMoney = 100f;
+        world.Panel.ConfirmBtn();
+        Assert.Equal((100f, Stage.Select), (world.Global.currentMoney, world.Global.stage));
+        Assert.True(second.IsAlive());
+        Assert.False(second.GetComponent<BuildingMain>()!.isBuildingRunning);
+        world.Global.currentMoney = 600f;
+        world.Panel.ConfirmBtn();
+        Assert.Equal((100f, Stage.None), (world.Global.currentMoney, world.Global.stage));
     }
 
     [Fact]
@@ -224,20 +245,93 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
-    public void ConfirmingWhereTheBuildingCannotStandKeepsItSelected()
+    public void ThePickedBuildingFollowsThePointerAndIsNeverPutDownOrConfirmedWhereItCannotStand()
     {
         using var world = new BuildWorld();
         world.Blocker(new Vector3(3f, 0f, 2f));
         world.Pick(Extraction, Miner);
+
+        // Hovering: the ghost follows the pointer on the grid and tells why it cannot stand here.
+        world.Pointer(new Vector3(-4.3f, 0f, -3.8f), false);
+        var ghost = world.System.Ghost!;
+        Assert.Equal(new Vector3(-4f, 0f, -4f), ghost.Position);
+        world.Pointer(new Vector3(2f, 0f, 2f), false);
+        var main = ghost.GetComponent<BuildingMain>()!;
+        Assert.Equal((new Vector3(2f, 0f, 2f), PlacementProblem.Blocked), (ghost.Position, main.placementProblem));
+        Assert.Equal(BuildingColorChanged.Selected, main.buildingColorChanged);
+
+        // A click there does not put it down.
         world.Pointer(new Vector3(2f, 0f, 2f), true);
         world.Pointer(new Vector3(2f, 0f, 2f), false);
+        Assert.Equal((Stage.Create, 1), (world.Global.stage, world.Game.Box.PopUpCount));
+        Assert.Null(world.Global.pickedBuilding.selectedBuilding);
 
+        // Turned with R before it is put down, then put down on a free spot.
+        world.Pointer(new Vector3(-4f, 0f, -4f), false);
+        world.Key(Velmarch.Platform.Input.Key.R);
+        Assert.Equal((PlacementProblem.None, 270f), (main.placementProblem, Headings.Of(ghost)));
+        world.Pointer(new Vector3(-4f, 0f, -4f), true);
+        world.Pointer(new Vector3(-4f, 0f, -4f), false);
+        Assert.Equal(Stage.Select, world.Global.stage);
+        Assert.Same(ghost, world.Global.pickedBuilding.selectedBuilding);
+        Assert.Null(world.System.Ghost);
+
+        // Dragged onto the blocker, it cannot be confirmed and stays in hand.
+        world.Pointer(new Vector3(-4f, 0f, -4f), true);
+        for (var i = 0; i < 30; i++)
+        {
+            world.Pointer(new Vector3(2f, 0f, 2f), true);
+        }
+        world.Pointer(new Vector3(2f, 0f, 2f), false);
         world.Panel.ConfirmBtn();
-
         Assert.Equal(Stage.Select, world.Global.stage);
         Assert.True(world.Panel.isMoveEnabled);
-        Assert.Equal(1, world.Game.Box.PopUpCount);
-        Assert.Equal(BuildingColorChanged.Selected, world.Global.pickedBuilding.selectedBuilding!.GetComponent<BuildingMain>()!.buildingColorChanged);
+        Assert.Equal(2, world.Game.Box.PopUpCount);
+        Assert.Equal(BuildingColorChanged.Selected, main.buildingColorChanged);
+    }
+
+    [Fact]
+    public void ASecondClickOnTheBuildingJustPutDownConfirmsIt()
+    {
+        using var world = new BuildWorld();
+        var money = world.Global.currentMoney;
+        world.Pick(Extraction, Miner);
+        var at = new Vector3(-4f, 0f, -4f);
+        world.Pointer(at, false);
+        world.Pointer(at, true);
+        world.Pointer(at, false);
+        Assert.Equal((Stage.Select, money), (world.Global.stage, world.Global.currentMoney));
+
+        world.Pointer(at, true);
+        world.Pointer(at, false);
+        Assert.Equal((Stage.None, money - 500f), (world.Global.stage, world.Global.currentMoney));
+    }
+
+    [Fact]
+    public void COverABuildingPicksItsKindAndOverTheGroundDoesNothing()
+    {
+        using var world = new BuildWorld();
+        var miner = world.Place(Extraction, Miner, new Vector3(-4f, 0f, 0f));
+
+        world.Pointer(new Vector3(6f, 0f, 6f), false);
+        world.Key(Velmarch.Platform.Input.Key.C);
+        Assert.Equal(Stage.None, world.Global.stage);
+
+        world.Pointer(miner.SceneObject.Position, false);
+        world.Key(Velmarch.Platform.Input.Key.C);
+        Assert.Equal(Stage.Create, world.Global.stage);
+        Assert.Equal((Extraction, Miner), (world.Global.pickedBuilding.categoryId, world.Global.pickedBuilding.buildingId));
+        Assert.NotNull(world.System.Ghost);
+
+        // With an item buyer in hand, its ghost over the miner, C swaps it for a miner; nothing was paid.
+        var money = world.Global.currentMoney;
+        world.Panel.CancelBtn();
+        world.Pick(5, 0);
+        world.Pointer(miner.SceneObject.Position, false);
+        Assert.NotNull(world.System.Ghost);
+        world.Key(Velmarch.Platform.Input.Key.C);
+        Assert.Equal((Stage.Create, Extraction, Miner), (world.Global.stage, world.Global.pickedBuilding.categoryId, world.Global.pickedBuilding.buildingId));
+        Assert.Equal(money, world.Global.currentMoney);
     }
 
     [Fact]
@@ -253,7 +347,7 @@ public sealed class BuildMenuTests
         world.Pointer(new Vector3(-6f, 0f, 0f), false);
         world.Panel.ConfirmBtn();
         Assert.Equal(Stage.Create, world.Global.stage);
-        Assert.Equal(200f, world.Global.currentMoney);
+        Assert.Equal(700f, world.Global.currentMoney);
 
         world.Pointer(new Vector3(2f, 0f, 0f), true);
         world.Pointer(new Vector3(2f, 0f, 0f), false);
@@ -269,7 +363,7 @@ public sealed class BuildMenuTests
         using var world = new BuildWorld();
         world.Panel.ChangeContinuousModeBtn();
         world.Pick(Conveyors, 0);
-        world.DragOver(new Vector3(0f, 0f, 0f), new Vector3(3f, 0f, 0f));
+        world.DragOver(new Vector3(0f, 0f, 0f), new Vector3(2f, 0f, 0f));
         world.Frame();
 
         Assert.Equal(Stage.Create, world.Global.stage);
@@ -318,9 +412,11 @@ public sealed class BuildMenuTests
         Assert.False(panel.buildingControlsRotate.IsShown);
         Assert.True(panel.controls.moveButton.ActiveSelf);
         Assert.Equal(BuildControls.BuildingDeleteIcon, panel.controls.CancelIcon);
+        Assert.True(world.Global.isShowingGrid);
 
         panel.CancelBtn();
         world.Frame();
+        Assert.False(world.Global.isShowingGrid);
         Assert.False(miner.IsAlive());
         Assert.Equal(money + 500f, world.Global.currentMoney);
         Assert.Equal(Stage.None, world.Global.stage);
@@ -349,7 +445,7 @@ public sealed class BuildMenuTests
     }
 
     [Fact]
-    public void ThePairedPlatformIsBoughtForEachPlanetAndCancellingTheSecondRefundsBoth()
+    public void ThePairedPlatformIsBoughtForEachPlanetAndCancellingTheSecondRefundsTheFirst()
     {
         using var world = new BuildWorld();
         world.Global.currentMoney = 60000f;
@@ -367,7 +463,7 @@ public sealed class BuildMenuTests
 
         Assert.Equal(Stage.Create, world.Global.stage);
         Assert.True(world.Global.pickedBuilding.mainBuildingCreatedForSecondary);
-        Assert.Equal(60000f - (2 * price), world.Global.currentMoney);
+        Assert.Equal(60000f - price, world.Global.currentMoney);
 
         world.Panel.CancelBtn();
         world.Frame();

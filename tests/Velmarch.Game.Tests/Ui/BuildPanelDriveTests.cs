@@ -37,11 +37,11 @@ public sealed class BuildPanelDriveTests
         Assert.Equal(Stage.Create, world.Game.Global.stage);
 
         var start = ClearStrip(world);
-        for (var i = 0; i <= Length; i++)
+        for (var i = 0; i < Length; i++)
         {
             Frame(world, ScreenOf(world, start + new Vector3(i, 0f, 0f)), true);
         }
-        Frame(world, ScreenOf(world, start + new Vector3(Length, 0f, 0f)), false);
+        Frame(world, ScreenOf(world, start + new Vector3(Length - 1, 0f, 0f)), false);
         Assert.Equal(Stage.Created, world.Game.Global.stage);
         Click(world, panel.controls.confirmButton);
         Assert.Equal(Stage.None, world.Game.Global.stage);

@@ -125,7 +125,37 @@ public sealed class WorldGenerationTests
             Assert.Equal(MathF.Round(p.Z), p.Z);
         }
         Assert.Equal(3, seen.Count);
-        Assert.Equal(4 * 25, rockBlocks);
+        // Four owned parcels of 25 blocks each, less the one left open over the start deposit.
+        Assert.Equal((4 * 25) - 1, rockBlocks);
+    }
+
+    // Whatever the seed, the middle of the start view has an open cave underground with a square of
+    // the first ore in one corner and nothing else in it, so the first sale needs no clearing.
+    [Theory]
+    [InlineData(42)]
+    [InlineData(7)]
+    [InlineData(123456)]
+    public void EveryNewWorldOpensACaveOverTheFirstOreUnderTheStartView(int seed)
+    {
+        using var world = new WorldGame(seed);
+        var g = world.Generator;
+        var ore = g.StartOreKind(0);
+        Assert.Equal(TypeOfMapObject.Ore, world.Game.Db.planets[0].objectGenerations[ore].typeOfMapObject);
+        var inCave = BareWorld.Children(g.objectsParent!)
+            .Where(o => o.Position.Y < -1f && o.Position.X is >= -5f and <= 6f && o.Position.Z is >= -5f and <= 6f)
+            .ToList();
+
+        var deposits = inCave.Where(o => o.Position.X is >= -4f and <= 5f && o.Position.Z is >= -4f and <= 5f).ToList();
+        Assert.Equal(16, deposits.Count);
+        Assert.All(deposits, o =>
+        {
+            Assert.Equal((ore, -50f), (o.GetComponent<ObjectIndetificator>()!.ID, o.Position.Y));
+            Assert.InRange(o.Position.X, -3f, 0f);
+            Assert.InRange(o.Position.Z, -3f, 0f);
+        });
+        // No rock block over it: the blocks around stand 10 away.
+        Assert.DoesNotContain(BareWorld.Children(g.objectsParent!), o => o.Name == world.Game.Db.underGroundWall && Vector3.Distance(o.Position, new Vector3(0.5f, -50f, 0.5f)) < 1f);
+        Assert.Contains(BareWorld.Children(g.objectsParent!), o => o.Name == world.Game.Db.underGroundWall && Vector3.Distance(o.Position, new Vector3(10.5f, -50f, 0.5f)) < 1f);
     }
 
     [Fact]

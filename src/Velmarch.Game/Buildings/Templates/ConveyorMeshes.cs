@@ -26,6 +26,20 @@ internal static class ConveyorMeshes
 
     public static Mesh BeltL2 => BuildingMeshes.Current.Get("conveyor/belt-l2", static b => TurnBelt(b, mirrored: true));
 
+    /// <summary>A flat chevron pointing along +z, white so its renderer can tint it.</summary>
+    public static Mesh PortArrow => BuildingMeshes.Current.Get("conveyor/port-arrow", static b =>
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var turn = Matrix4x4.CreateRotationY(side * MathF.PI / 4f) * Matrix4x4.CreateTranslation(side * 0.14f, 0f, 0f);
+            Shapes.With(b, turn, static m => Shapes.Block(m, new Vector3(-0.05f, 0f, -0.22f), new Vector3(0.05f, 0.04f, 0.22f), Palette.White));
+        }
+    });
+
+    /// <summary>A red bar across the exit edge, shown on a belt end that hands its items to nothing.</summary>
+    public static Mesh EndMark => BuildingMeshes.Current.Get("conveyor/end-mark", static b =>
+        Shapes.Block(b, new Vector3(-0.42f, RailTop, 0.4f), new Vector3(0.42f, RailTop + 0.16f, 0.5f), Palette.Red));
+
     /// <summary>The belt of a building port: frame and belt in one fixed-colour mesh.</summary>
     public static Mesh PortBelt => BuildingMeshes.Current.Get("conveyor/port", static b =>
     {

@@ -94,6 +94,10 @@ internal static class ConveyorTemplates
         conveyor.L2Points = TurnPath(modelL2, 0.5f);
         modelL2.SetActive(false);
 
+        var endMark = TemplateKit.Model(segment, "EndMark", ConveyorMeshes.EndMark, Color.White).SceneObject;
+        endMark.SetActive(false);
+        conveyor.endMark = endMark;
+
         var main = TemplateKit.Main(root, Vector3.One, onGround: true, onUnderGround: true, offset: new Vector3(0f, lift, 0f), colliderHeight: 0.5f);
         main.conveyorsSaveLoad.Add(conveyor);
         TemplateKit.Probes(root, main, 1f, 1f);

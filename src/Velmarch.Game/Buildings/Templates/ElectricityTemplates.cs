@@ -44,6 +44,7 @@ internal static class ElectricityTemplates
         BindPillar(main);
         MachineHookup.Generator(main, GeneratorSupplySize);
         TemplateKit.Finish(root, main, body);
+        ShowReachWhenBuilt(root, main);
     }
 
     /// <summary>Children in a fixed order: the fifth (index 4) is the supply area.</summary>
@@ -61,6 +62,7 @@ internal static class ElectricityTemplates
         main.onCanBePlacedEvents += main.CheckDistanceWindTurbine;
         MachineHookup.Generator(main, WindTurbineSupplySize);
         TemplateKit.Finish(root, main, body);
+        ShowReachWhenBuilt(root, main);
     }
 
     private static void BuildPole(SceneObject root)
@@ -76,7 +78,58 @@ internal static class ElectricityTemplates
         BindPillar(main);
         MachineHookup.Pole(main, ElectricPoleType.pole);
         TemplateKit.Finish(root, main, body);
+        ReachRings(root, Buildings.ElectricPole.PoleReach);
+        ShowReachWhenBuilt(root, main);
     }
+
+    // The reach is drawn for buildings in the world only, never on a menu icon made from the model.
+    private static void ShowReachWhenBuilt(SceneObject root, BuildingMain main)
+    {
+        var reach = new List<MeshRenderer>();
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.SceneObject.Name.StartsWith("Reach", StringComparison.Ordinal))
+            {
+                renderer.Enabled = false;
+                reach.Add(renderer);
+            }
+        }
+        void Show()
+        {
+            foreach (var renderer in reach)
+            {
+                renderer.Enabled = true;
+            }
+        }
+        main.onSelectMoveEvents += Show;
+        main.onConfirmEvents += Show;
+        main.onLoadStage1Events += Show;
+    }
+
+    // How far a pole reaches other poles (a substation: the buildings it feeds), as a ring on the grid.
+    private static void ReachRings(SceneObject root, float radius)
+    {
+        foreach (var (name, layer) in new[] { ("ReachSurface", "Grid"), ("ReachUnderGround", "GridUnderGround") })
+        {
+            var ring = TemplateKit.Child(root, name);
+            ring.Layer = Layers.Of(layer);
+            var renderer = ring.AddComponent<MeshRenderer>();
+            renderer.Mesh = RingMesh(radius);
+            renderer.ShadowCaster = false;
+        }
+    }
+
+    private static Mesh RingMesh(float radius) => BuildingMeshes.Current.Get("power/ring-" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        const int Segments = 48;
+        var half = radius * MathF.Tan(MathF.PI / Segments);
+        for (var i = 0; i < Segments; i++)
+        {
+            var angle = i * 2f * MathF.PI / Segments;
+            Shapes.With(b, Matrix4x4.CreateTranslation(0f, 0f, radius) * Matrix4x4.CreateRotationY(angle), m =>
+                Shapes.Block(m, new Vector3(-half, 0.02f, -0.06f), new Vector3(half, 0.08f, 0.06f), Palette.PowerTint));
+        }
+    });
 
     private static void BuildSubstation(SceneObject root)
     {
@@ -91,6 +144,8 @@ internal static class ElectricityTemplates
         BindPillar(main);
         MachineHookup.Pole(main, ElectricPoleType.SubStation);
         TemplateKit.Finish(root, main, body);
+        ReachRings(root, Buildings.ElectricPole.SubstationReach);
+        ShowReachWhenBuilt(root, main);
     }
 
     private static void BindPillar(BuildingMain main)
@@ -108,7 +163,32 @@ internal static class ElectricityTemplates
         area.Tag = tag;
         var collider = TemplateKit.Collider(area, new Vector3(0f, 0.5f, 0f), new Vector3(side, 2f, side));
         collider.Enabled = false;
+        // The edge of the supply area, drawn with the placement grid (while anything is placed or this
+        // building is selected): one copy for each level's grid, the other hidden by the ground.
+        ReachFrame(area, "ReachSurface", Layers.Of("Grid"), side);
+        ReachFrame(area, "ReachUnderGround", Layers.Of("GridUnderGround"), side);
     }
+
+    private static void ReachFrame(SceneObject area, string name, int layer, float side)
+    {
+        var frame = TemplateKit.Child(area, name);
+        frame.Layer = layer;
+        var renderer = frame.AddComponent<MeshRenderer>();
+        renderer.Mesh = ReachMesh(side);
+        renderer.ShadowCaster = false;
+    }
+
+    private static Mesh ReachMesh(float side) => BuildingMeshes.Current.Get("power/reach-" + side.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        var h = side * 0.5f;
+        const float w = 0.12f;
+        const float y0 = 0.02f;
+        const float y1 = 0.08f;
+        Shapes.Block(b, new Vector3(-h, y0, -h), new Vector3(h, y1, -h + w), Palette.Hazard);
+        Shapes.Block(b, new Vector3(-h, y0, h - w), new Vector3(h, y1, h), Palette.Hazard);
+        Shapes.Block(b, new Vector3(-h, y0, -h), new Vector3(-h + w, y1, h), Palette.Hazard);
+        Shapes.Block(b, new Vector3(h - w, y0, -h), new Vector3(h, y1, h), Palette.Hazard);
+    });
 
     /// <summary>What other poles find when they look for poles in reach.</summary>
     private static void PoleContact(SceneObject root, float height)
@@ -159,7 +239,10 @@ internal static class ElectricityTemplates
 
     private static Mesh PoleDetail => BuildingMeshes.Current.Get("power/pole-detail", static b =>
     {
-        Shapes.Block(b, new Vector3(-0.55f, 3.2f, -0.07f), new Vector3(0.55f, 3.35f, 0.07f), Palette.Wood);
+        // Seen from above a pole is only its top: a striped footing and a wide hazard cap keep it visible.
+        Shapes.Block(b, new Vector3(-0.42f, 0f, -0.42f), new Vector3(0.42f, 0.08f, 0.42f), Palette.Hazard);
+        Shapes.Block(b, new Vector3(-0.3f, 0.08f, -0.3f), new Vector3(0.3f, 0.14f, 0.3f), Palette.DarkSteel);
+        Shapes.Block(b, new Vector3(-0.55f, 3.2f, -0.2f), new Vector3(0.55f, 3.35f, 0.2f), Palette.Hazard);
         foreach (var x in new[] { -0.45f, 0f, 0.45f })
         {
             Shapes.Prism(b, 6, 0.05f, 0.04f, 3.35f, 3.6f, new Vector3(x, 0f, 0f), Palette.Glass);

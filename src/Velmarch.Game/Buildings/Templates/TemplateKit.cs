@@ -35,6 +35,7 @@ internal static class TemplateKit
     public const string SignalsName = "Signals";
     public const string MinimapName = "MinimapIcon";
     public const string HologramsName = "Holograms";
+    public const string PortArrowName = "PortArrow";
     public const string EffectsName = "Effects";
 
     public static readonly AnimatorController MachineAnimation = new AnimatorBuilder()
@@ -189,7 +190,55 @@ internal static class TemplateKit
         conveyor.IPoints = StraightPath(port);
         var belt = Model(port, "Belt", ConveyorMeshes.PortBelt, Color.White);
         conveyor.modelI = belt.SceneObject;
+        PortArrows(port, kind != TypeOfConveyor.Output);
         return conveyor;
+    }
+
+    /// <summary>
+    /// An arrow on the tile just outside a port, pointing the way its goods run (green in, orange out),
+    /// shown with the inputs and outputs (I) and while something is placed; one for each level's view.
+    /// Hidden on the template itself so that menu icons made from it do not show it.
+    /// </summary>
+    public static void PortArrows(SceneObject port, bool input)
+    {
+        foreach (var layer in new[] { BuildingLayers.HologramItem, BuildingLayers.HologramItemUnder })
+        {
+            // The port's +z is the way its goods run: the outside tile is behind an input, ahead of an output.
+            var arrow = Child(port, PortArrowName, new Vector3(0f, 0.12f, input ? -0.95f : 0.95f));
+            arrow.Layer = layer;
+            var renderer = arrow.AddComponent<MeshRenderer>();
+            renderer.Mesh = ConveyorMeshes.PortArrow;
+            renderer.Color = input ? Palette.Green : Palette.Glow;
+            renderer.ShadowCaster = false;
+            renderer.Enabled = false;
+        }
+    }
+
+    // Port arrows show on buildings in the world, from the moment one is picked up or loaded.
+    private static void ShowPortArrowsWhenBuilt(SceneObject root, BuildingMain main)
+    {
+        var arrows = new List<MeshRenderer>();
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.SceneObject.Name == PortArrowName)
+            {
+                arrows.Add(renderer);
+            }
+        }
+        if (arrows.Count == 0)
+        {
+            return;
+        }
+        void Show()
+        {
+            foreach (var renderer in arrows)
+            {
+                renderer.Enabled = true;
+            }
+        }
+        main.onSelectMoveEvents += Show;
+        main.onConfirmEvents += Show;
+        main.onLoadStage1Events += Show;
     }
 
     /// <summary>The start, control and end anchors of a straight belt across one tile.</summary>
@@ -217,6 +266,7 @@ internal static class TemplateKit
         Collider(port, new Vector3(0f, 0f, outward * 0.45f), new Vector3(1f, 0.5f, 0.1f));
         Model(port, "Stub", PipeMeshes.PortStub, Color.White);
         HologramAnchor(port, input);
+        PortArrows(port, input);
         return port;
     }
 
@@ -267,6 +317,7 @@ internal static class TemplateKit
             main.buildingRendererMajor.Add(new BuildingRenderer(major));
         }
         CollectMinor(root, main, majors);
+        ShowPortArrowsWhenBuilt(root, main);
     }
 
     private static void CollectMinor(SceneObject obj, BuildingMain main, MeshRenderer[] majors)
@@ -278,7 +329,7 @@ internal static class TemplateKit
         }
         foreach (var child in obj.Children)
         {
-            if (child.Name is SignalsName or MinimapName or HologramsName or EffectsName)
+            if (child.Name is SignalsName or MinimapName or HologramsName or EffectsName or PortArrowName)
             {
                 continue;
             }

@@ -312,6 +312,37 @@ public static class TextIds
     public const int StatusPickedUp = 1233;
     public const int BuildingPanelsLast = 1233;
 
+    // The desktop build flow, camera keys and the first hour.
+    public const int FirstHourFirst = 2100;
+    public const int PlaceNotOnOwnedLand = 2100;
+    public const int PlaceWrongLevel = 2101;
+    public const int PlaceBlocked = 2102;
+    public const int PlaceRule = 2103;
+
+    /// <summary>{0} is the number of pieces, {1} their price together.</summary>
+    public const int LinePrice = 2104;
+    public const int PlaceHint = 2105;
+
+    /// <summary>Further rows of the key help, action then keys, after the rows from KeyHelpFirst.</summary>
+    public const int KeyHelpMoreFirst = 2106;
+    public const int KeyHelpMoreLast = 2111;
+
+    /// <summary>{0} is what a deposit still holds.</summary>
+    public const int HoverDepositLeft = 2112;
+
+    /// <summary>{0} is the price of clearing one tree, rock or rock block.</summary>
+    public const int HoverClearing = 2113;
+    public const int HoverRock = 2114;
+    public const int HoverParcel = 2115;
+
+    /// <summary>{0} is the parcel's price.</summary>
+    public const int HoverParcelPrice = 2116;
+    public const int DeleteHoldsGoods = 2117;
+
+    /// <summary>{0} is the price of clearing every marked tree or rock block.</summary>
+    public const int ClearFor = 2118;
+    public const int FirstHourLast = 2118;
+
     // Game speed, saves and the data folder.
     public const int GamePaused = 2000;
     public const int GameSpeedTip = 2001;
@@ -520,8 +551,12 @@ public static class TextIds
     public const int KeySpeed1 = 2597;
     public const int KeySpeed2 = 2598;
     public const int KeySpeed4 = 2599;
+    public const int KeyTurnView = 2600;
+    public const int KeyTurnViewBack = 2601;
+    public const int KeyPick = 2602;
+    public const int KeyRecentre = 2603;
     public const int SettingsTextsFirst = 2500;
-    public const int SettingsTextsLast = 2599;
+    public const int SettingsTextsLast = 2603;
 
     /// <summary>Every cited id, ascending.</summary>
     // Menu panels around the game: change log, credits, community link.
@@ -559,6 +594,8 @@ public static class TextIds
         MoneyMinutesAgo or MoneyNetLastTenMinutes => 1,
         BuildTipPrice or BuildTipNeedsResearch or BuildTipResearched => 1,
         InfoPerBatch => 1,
+        LinePrice => 2,
+        HoverDepositLeft or HoverClearing or HoverParcelPrice or ClearFor => 1,
         RocketPanelNeedsItems or RocketPanelFlights => 1,
         RocketPanelFuel => 2,
         MenuSlot or LoadMissing or LoadEmpty or LoadRebuildFailed or LoadBackupOffer => 1,
@@ -599,6 +636,7 @@ public static class TextIds
         AddRange(ids, LoadFailedTitle, IndexRebuilt);
         AddRange(ids, PauseTitle, PauseTutorialNote);
         AddRange(ids, BuildingPanelsFirst, BuildingPanelsLast);
+        AddRange(ids, FirstHourFirst, FirstHourLast);
         AddRange(ids, GamePaused, SavesLast);
         AddRange(ids, RocketUnpaired, RocketPanelLast);
         AddRange(ids, RailPiecesFirst, RailPiecesLast);

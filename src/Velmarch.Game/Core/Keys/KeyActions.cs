@@ -13,12 +13,17 @@ public static class KeyActions
     public static readonly KeyAction PanDown = new("PanDown", TextIds.KeyPanDown, Key.S, Key.Down);
     public static readonly KeyAction PanLeft = new("PanLeft", TextIds.KeyPanLeft, Key.A, Key.Left);
     public static readonly KeyAction PanRight = new("PanRight", TextIds.KeyPanRight, Key.D, Key.Right);
-    public static readonly KeyAction Underground = new("Underground", TextIds.KeyUnderground, Key.E);
+    public static readonly KeyAction Underground = new("Underground", TextIds.KeyUnderground, Key.U);
+    public static readonly KeyAction TurnView = new("TurnView", TextIds.KeyTurnView, Key.E);
+    public static readonly KeyAction TurnViewBack = new("TurnViewBack", TextIds.KeyTurnViewBack, Key.Q);
+    public static readonly KeyAction Recentre = new("Recentre", TextIds.KeyRecentre, Key.Home);
     public static readonly KeyAction Map = new("Map", TextIds.KeyMap, Key.M);
     public static readonly KeyAction OtherPlanet = new("OtherPlanet", TextIds.KeyOtherPlanet, Key.P);
 
     /// <summary>Turns the building being placed; with Shift held the other way.</summary>
     public static readonly KeyAction Rotate = new("Rotate", TextIds.KeyRotate, Key.R);
+    /// <summary>Swaps the building in hand for the kind under the pointer.</summary>
+    public static readonly KeyAction Pick = new("Pick", TextIds.KeyPick, Key.C);
     public static readonly KeyAction Confirm = new("Confirm", TextIds.KeyConfirm, Key.Enter);
 
     /// <summary>Steps back: closes a panel, cancels placing, opens the pause panel when nothing else is open.</summary>
@@ -39,7 +44,7 @@ public static class KeyActions
 
     public static IReadOnlyList<KeyAction> All { get; } =
     [
-        PanUp, PanDown, PanLeft, PanRight, Underground, Map, OtherPlanet, Rotate, Confirm, Cancel,
+        PanUp, PanDown, PanLeft, PanRight, TurnView, TurnViewBack, Recentre, Underground, Map, OtherPlanet, Rotate, Pick, Confirm, Cancel,
         DeleteMode, InputsOutputs, Research, MoneyOverview, Help, PauseGame, Speed1, Speed2, Speed4, FrameRateLabel,
     ];
 

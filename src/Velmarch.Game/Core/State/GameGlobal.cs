@@ -27,7 +27,9 @@ public sealed class GameGlobal : Component
     public RenderSettings? mainLight;
     /// <summary>Seconds of play; a double, so that it keeps counting long after a float would stop at 2^24 s.</summary>
     public double timePlayed;
-    public int heightLevel = 1;
+
+    // Lines start on the ground, where they meet the ports of machines.
+    public int heightLevel;
     public bool isUnderGround;
     public bool isShowingInputOutputs;
     public bool isShowingGrid;
@@ -149,6 +151,11 @@ public sealed class GameGlobal : Component
         }
         TransactionLogged?.Invoke(moneySpendings[^1]);
     }
+
+    /// <summary>Raised by a buyer for every sale, with where it stands and what it earned (the sale pop-ups listen).</summary>
+    public event Action<System.Numerics.Vector3, float>? SaleMade;
+
+    public void ReportSale(System.Numerics.Vector3 at, float amount) => SaleMade?.Invoke(at, amount);
 
     /// <summary>Raised after every logged transaction (the money overview and its history listen).</summary>
     public event Action<MoneyTransactions>? TransactionLogged;

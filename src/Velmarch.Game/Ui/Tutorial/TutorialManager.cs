@@ -28,7 +28,7 @@ public sealed class TutorialManager : Component
     public const int StepCount = 21;
 
     // The layer key of the map view; the shortcuts below follow the controls they stand for.
-    public const Key LayerKey = Key.E;
+    public const Key LayerKey = MapView.LayerKey;
 
     public TutorialPages[] tutorialPages = TutorialScript.Steps();
     public UITutorialPanel tutorialPanel = null!;

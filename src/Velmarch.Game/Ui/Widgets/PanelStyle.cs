@@ -9,8 +9,9 @@ public static class PanelStyle
 {
     public static UiImage Card(UiElement parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        // Nearly opaque: a dialog over a busy factory or another panel must stay readable.
-        var card = parent.AddChild(new UiImage(UiTheme.Panel.WithAlpha(0.97f), name)
+        // Opaque: a dialog over a busy factory or another panel must stay readable, with no faint text
+        // of the panel below showing through.
+        var card = parent.AddChild(new UiImage(UiTheme.Panel.WithAlpha(1f), name)
         {
             CornerRadius = 18f,
             DropShadow = true,

@@ -34,9 +34,9 @@ public sealed class WorldModels
     private static readonly Color CrystalAlt = new(0.45f, 0.85f, 0.95f);
     private static readonly Color WallTop = new(0.46f, 0.43f, 0.4f);
     private static readonly Color WallSide = new(0.34f, 0.31f, 0.29f);
-    private static readonly Color RockTop = new(0.48f, 0.43f, 0.38f);
-    private static readonly Color RockBevel = new(0.4f, 0.36f, 0.32f);
-    private static readonly Color RockSide = new(0.3f, 0.27f, 0.24f);
+    private static readonly Color RockTop = new(0.5f, 0.53f, 0.58f);
+    private static readonly Color RockBevel = new(0.41f, 0.43f, 0.48f);
+    private static readonly Color RockSide = new(0.29f, 0.3f, 0.34f);
     private static readonly Color PlateColor = new(0.62f, 0.55f, 0.36f);
     private static readonly Color BorderColor = new(0.95f, 0.76f, 0.25f);
     private static readonly Color PostColor = new(0.5f, 0.38f, 0.24f);
@@ -64,6 +64,7 @@ public sealed class WorldModels
     private Mesh? underGroundWall;
     private Mesh? fluidWall;
     private Mesh? markerPlate;
+    private Mesh? mapDot;
 
     /// <summary>The ground of an owned parcel; textured per parcel, with a soil edge down to the locked land.</summary>
     public Mesh GroundTile => groundTile ??= BuildTile("GroundTile", Color.White);
@@ -78,6 +79,9 @@ public sealed class WorldModels
     public Mesh FluidWall => fluidWall ??= Build("FluidWall", b => LowPoly.Slab(b, -0.48f, 0.48f, -0.48f, 0.48f, 0f, 0.7f, WallTop, WallSide));
 
     public Mesh MarkerPlate => markerPlate ??= Build("MarkerPlate", BuildMarkerPlate);
+
+    /// <summary>A flat white tile the map draws over a deposit, tinted by its renderer.</summary>
+    public Mesh MapDot => mapDot ??= Build("MapDot", b => LowPoly.Slab(b, -0.5f, 0.5f, -0.5f, 0.5f, 0f, 0.05f, Color.White, Color.White));
 
     /// <summary>The model of a map-object template key; every key the world templates know has one.</summary>
     public Mesh Scenery(string key)

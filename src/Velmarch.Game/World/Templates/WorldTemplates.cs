@@ -38,6 +38,9 @@ public static class WorldTemplates
     public const int OreDepositAmount = 600;
     public const int FluidDepositAmount = 8000;
 
+    /// <summary>How far above its floor the map dot of a deposit lies.</summary>
+    public const float MapDotLift = 0.15f;
+
     /// <summary>Scenery keys: trees, bushes, rocks and the like, removable as trees.</summary>
     public static readonly IReadOnlyList<string> SceneryKeys =
     [
@@ -138,6 +141,19 @@ public static class WorldTemplates
         vein.vein = look.IsFluid ? 0 : 1;
         vein.amount = look.IsFluid ? FluidDepositAmount : OreDepositAmount;
         Model(root, "Model", WorldLayers.ModelLayerAt(root.Position.Y), models.Scenery(key)).GetComponent<MeshRenderer>()!.ShadowCaster = false;
+        // The map shows where deposits lie in their own colour: on the surface map just above the
+        // ground (an underground deposit is planned from above too), and on the underground map.
+        MapDot(root, "MapDotSurface", WorldLayers.MinimapIcon, models, look.Accent, -root.Position.Y + MapDotLift);
+        MapDot(root, "MapDotUnderGround", WorldLayers.MinimapIconUnderGround, models, look.Accent, MapDotLift);
+    }
+
+    private static void MapDot(SceneObject root, string name, int layer, WorldModels models, Color color, float localY)
+    {
+        var dot = Model(root, name, layer, models.MapDot);
+        dot.LocalPosition = new Vector3(0f, localY, 0f);
+        var renderer = dot.GetComponent<MeshRenderer>()!;
+        renderer.Color = color;
+        renderer.ShadowCaster = false;
     }
 
     private static void BuildFluidWall(SceneObject root, WorldModels models)

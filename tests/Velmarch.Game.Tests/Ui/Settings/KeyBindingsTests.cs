@@ -101,7 +101,7 @@ public sealed class KeyBindingsTests
         Assert.Null(page.Capturing);
 
         page.BeginCapture(KeyActions.Help, 0);
-        SettingsRuntime.Press(runtime, Key.E);
+        SettingsRuntime.Press(runtime, Key.U);
         var box = UIMessageBox.Instance()!;
         Assert.True(box.IsMessageBoxOpen);
         Assert.Contains(Velmarch.Game.Core.Catalogue.Database.Instance().GetLocaleText(KeyActions.Underground.TextId), box.messageText.Text, StringComparison.Ordinal);
