@@ -175,7 +175,7 @@ internal sealed class TrainScenario : IBenchScenario
                 var conveyor = segment.AddComponent<ConveyorSystem>();
                 conveyor.typeOfConveyor = TypeOfConveyor.Conveyor;
                 conveyor.conveyorPos = ConveyorPos.Middle;
-                conveyor.IPoints = [Anchor(segment, -0.5f), Anchor(segment, 0f), Anchor(segment, 0.5f)];
+                conveyor.IPoints = [BeltBench.Anchor(segment, -0.5f), BeltBench.Anchor(segment, 0f), BeltBench.Anchor(segment, 0.5f)];
                 conveyor.currentPoints = conveyor.IPoints;
                 segments[s] = conveyor;
             }
@@ -205,36 +205,9 @@ internal sealed class TrainScenario : IBenchScenario
         /// <summary>Bodies whose position changed since the last call, read as the renderer reads them.</summary>
         public int CountMoved()
         {
-            var slots = bodies.Slots;
-            var hidden = bodies.SlotHidden;
-            if (drawn.Length < slots.Length)
-            {
-                drawn = new Vector3[slots.Length];
-            }
-            var moved = 0;
-            for (var s = 0; s < slots.Length; s++)
-            {
-                if ((slots[s].Version & 1) == 0 || hidden[s])
-                {
-                    continue;
-                }
-                var p = slots[s].Position;
-                if (p != drawn[s])
-                {
-                    drawn[s] = p;
-                    moved++;
-                }
-            }
-            return moved;
+            return BeltBench.CountMoved(bodies, ref drawn);
         }
 
-        private static SceneObject Anchor(SceneObject segment, float z)
-        {
-            var anchor = new SceneObject("P");
-            anchor.SetParent(segment, keepWorldPose: false);
-            anchor.LocalPosition = new Vector3(0f, 0.05f, z);
-            return anchor;
-        }
     }
 
     // ---- train loops ------------------------------------------------------------------------------

@@ -531,10 +531,7 @@ public sealed partial class Menu : Component
     private static UiGroup Page(UiElement card, string name, string title)
     {
         var page = card.AddChild(new UiGroup(name));
-        var heading = PanelStyle.Label(page, "Title", title, 48f, UiFontStyle.Bold);
-        heading.Place(UiAnchor.Top, new Vector2(0f, 36f), new Vector2(1000f, 70f));
-        heading.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
-        heading.Color = UiTheme.Accent;
+        var heading = PanelStyle.Title(page, title, 36f, 1000f);
         return page;
     }
 

@@ -38,10 +38,7 @@ public sealed class RestorePanel
         this.continuePage = continuePage ?? throw new ArgumentNullException(nameof(continuePage));
         var db = Database.Instance();
         page = card.AddChild(new UiGroup("RestorePage"));
-        heading = PanelStyle.Label(page, "Title", db.GetLocaleText(TextIds.RestoreTitle), 48f, UiFontStyle.Bold);
-        heading.Place(UiAnchor.Top, new Vector2(0f, 36f), new Vector2(1000f, 70f));
-        heading.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
-        heading.Color = UiTheme.Accent;
+        heading = PanelStyle.Title(page, db.GetLocaleText(TextIds.RestoreTitle), 36f, 1000f);
         var note = PanelStyle.Label(page, "Note", db.GetLocaleText(TextIds.RestoreNote), 24f);
         note.Place(UiAnchor.Top, new Vector2(0f, 110f), new Vector2(1000f, 40f));
         note.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);

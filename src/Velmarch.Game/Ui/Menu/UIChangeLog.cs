@@ -46,10 +46,7 @@ public sealed class UIChangeLog
         panel.Stretch();
         PanelStyle.Veil(panel, "Veil", 0.85f);
         var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, 860f));
-        var heading = PanelStyle.Label(card, "Title", db.GetLocaleText(TextIds.MenuChangeLog), 48f, UiFontStyle.Bold);
-        heading.Place(UiAnchor.Top, new Vector2(0f, 30f), new Vector2(1000f, 70f));
-        heading.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
-        heading.Color = UiTheme.Accent;
+        var heading = PanelStyle.Title(card, db.GetLocaleText(TextIds.MenuChangeLog), 30f, 1000f);
 
         AddTab(card, 0, db.GetLocaleText(TextIds.ChangeLogReleaseTab));
         AddTab(card, 1, db.GetLocaleText(TextIds.ChangeLogRoadMapTab));

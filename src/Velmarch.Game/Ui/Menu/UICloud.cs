@@ -217,10 +217,7 @@ public sealed class UICloud : Component
         cloudWindow = root.AddChild(new UiGroup("CloudWindow"));
         PanelStyle.Veil(cloudWindow, "Veil", 0.85f);
         var card = PanelStyle.Card(cloudWindow, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1200f, 860f));
-        var title = PanelStyle.Label(card, "Title", db.GetLocaleText(TextIds.CloudTitle), 48f, UiFontStyle.Bold);
-        title.Place(UiAnchor.Top, new Vector2(0f, 36f), new Vector2(1100f, 70f));
-        title.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
-        title.Color = UiTheme.Accent;
+        var title = PanelStyle.Title(card, db.GetLocaleText(TextIds.CloudTitle), 36f, 1100f);
         var hint = PanelStyle.Label(card, "Hint", db.GetLocaleText(TextIds.CloudWindowHint), 28f);
         hint.Place(UiAnchor.Top, new Vector2(0f, 112f), new Vector2(1080f, 70f));
         hint.Wrap = true;

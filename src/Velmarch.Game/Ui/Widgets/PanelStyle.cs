@@ -29,6 +29,16 @@ public static class PanelStyle
         return label;
     }
 
+    /// <summary>The large accent heading at the top of a menu page or card.</summary>
+    public static UiText Title(UiElement parent, string text, float top, float width)
+    {
+        var title = Label(parent, "Title", text, 48f, UiFontStyle.Bold);
+        title.Place(UiAnchor.Top, new Vector2(0f, top), new Vector2(width, 70f));
+        title.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
+        title.Color = UiTheme.Accent;
+        return title;
+    }
+
     public static UiButton Button(UiElement parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, bool accent = false)
     {
         var button = parent.AddChild(new UiButton(caption, name));
