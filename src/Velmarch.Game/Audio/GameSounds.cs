@@ -36,18 +36,10 @@ public sealed class GameSounds : Component
         source = SceneObject.AddComponent<AudioSource>();
         source.MixerGroup = AudioVolumes.MachinesGroup;
         notices = BuildingNotices.Of(Runtime);
-        notices.Placed += OnPlaced;
-        notices.Removed += OnRemoved;
-        notices.Sold += OnSold;
-        notices.RocketFlight += OnRocket;
-    }
-
-    public override void OnDestroy()
-    {
-        notices.Placed -= OnPlaced;
-        notices.Removed -= OnRemoved;
-        notices.Sold -= OnSold;
-        notices.RocketFlight -= OnRocket;
+        Bind(() => notices.Placed += OnPlaced, () => notices.Placed -= OnPlaced);
+        Bind(() => notices.Removed += OnRemoved, () => notices.Removed -= OnRemoved);
+        Bind(() => notices.Sold += OnSold, () => notices.Sold -= OnSold);
+        Bind(() => notices.RocketFlight += OnRocket, () => notices.RocketFlight -= OnRocket);
     }
 
     private void OnPlaced(BuildingMain building)

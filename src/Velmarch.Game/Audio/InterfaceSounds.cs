@@ -26,14 +26,10 @@ public sealed class InterfaceSounds : Component
     {
         source = SceneObject.AddComponent<AudioSource>();
         source.MixerGroup = AudioVolumes.MachinesGroup;
-        Runtime.Ui.ButtonClicked += OnButtonClicked;
-        UiAlerts.Of(Runtime).Alerted += OnAlert;
-    }
-
-    public override void OnDestroy()
-    {
-        Runtime.Ui.ButtonClicked -= OnButtonClicked;
-        UiAlerts.Of(Runtime).Alerted -= OnAlert;
+        var ui = Runtime.Ui;
+        var alerts = UiAlerts.Of(Runtime);
+        Bind(() => ui.ButtonClicked += OnButtonClicked, () => ui.ButtonClicked -= OnButtonClicked);
+        Bind(() => alerts.Alerted += OnAlert, () => alerts.Alerted -= OnAlert);
     }
 
     private void OnButtonClicked(UiButton button)

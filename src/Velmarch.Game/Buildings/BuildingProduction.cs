@@ -38,8 +38,7 @@ public sealed class BuildingProduction : Component, IBuildingProduction
     /// <summary>The warning marker is shown for a stall of this machine.</summary>
     public bool isStallSignal;
 
-    private EventHandler<OnTickEventArgs>? tickHandler;
-    private bool subscribed;
+    private Binding? tick;
 
     public override void Start()
     {
@@ -54,25 +53,11 @@ public sealed class BuildingProduction : Component, IBuildingProduction
                 child.GetComponents(particleSystemList);
             }
         }
-        if (!subscribed)
-        {
-            tickHandler ??= TimeTickSystem_OnTick_Production;
-            TimeTickSystem.OnTick_Production += tickHandler;
-            subscribed = true;
-        }
+        tick ??= this.BindTick(TickChannels.Current.Production, TimeTickSystem_OnTick_Production);
     }
 
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
-
-    public void OnDeleteUnregisterOnTick()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-        subscribed = false;
-        TimeTickSystem.OnTick_Production -= tickHandler;
-    }
+    /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
+    public void OnDeleteUnregisterOnTick() => tick?.Unbind();
 
     /// <summary>A cycle in progress is kept and finishes with the new recipe's outputs.</summary>
     public void SetRecipe(Recipe recipe)

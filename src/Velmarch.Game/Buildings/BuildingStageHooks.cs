@@ -9,24 +9,13 @@ namespace Velmarch.Game.Buildings;
 /// </summary>
 public sealed class BuildingStageHooks : Component
 {
-    private GameGlobal? global;
-
     public static BuildingStageHooks Create() => new SceneObject(nameof(BuildingStageHooks)).AddComponent<BuildingStageHooks>();
 
     public override void Start()
     {
-        global = GameGlobal.Instance();
-        if (global is not null)
+        if (GameGlobal.Instance() is { } global)
         {
-            global.BuildingStageChanged += OnStageChanged;
-        }
-    }
-
-    public override void OnDestroy()
-    {
-        if (global.IsAlive())
-        {
-            global!.BuildingStageChanged -= OnStageChanged;
+            Bind(() => global.BuildingStageChanged += OnStageChanged, () => global.BuildingStageChanged -= OnStageChanged);
         }
     }
 

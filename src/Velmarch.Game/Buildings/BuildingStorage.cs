@@ -38,19 +38,14 @@ public sealed partial class BuildingStorage : Component
     public bool allowInputFluid = true;
     public bool allowOutputFluid = true;
 
-    private EventHandler<OnTickEventArgs>? tickHandler;
-    private bool subscribed;
+    private Binding? tick;
 
     /// <summary>Subscribes to the storage tick; this happens for the preview of a building being placed too.</summary>
     public override void Start()
     {
         buildingMain ??= GetComponent<BuildingMain>();
-        tickHandler ??= TimeTickSystem_OnTick_StorageInputOutput;
-        TimeTickSystem.OnTick_StorageInputOutput += tickHandler;
-        subscribed = true;
+        tick ??= this.BindTick(TickChannels.Current.StorageInputOutput, TimeTickSystem_OnTick_StorageInputOutput);
     }
-
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
 
     /// <summary>The storage tick: nothing moves while the building is not running or has no power.</summary>
     public void TimeTickSystem_OnTick_StorageInputOutput(object? sender, OnTickEventArgs e)
@@ -65,15 +60,8 @@ public sealed partial class BuildingStorage : Component
     // The per-kind transfer rules (ports to slots and back) live with the machines that use them.
     partial void TransferStep();
 
-    public void OnDeleteUnregisterOnTick()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-        subscribed = false;
-        TimeTickSystem.OnTick_StorageInputOutput -= tickHandler;
-    }
+    /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
+    public void OnDeleteUnregisterOnTick() => tick?.Unbind();
 
     public void AllowInputsOutputs(bool inItem, bool outItem, bool inFluid, bool outFluid)
     {

@@ -32,18 +32,12 @@ public sealed class Buyer : Component
     public bool forcedSaleItems;
     public int priceModifier = 1;
 
-    private EventHandler<OnTickEventArgs>? tickHandler;
-    private bool subscribed;
+    private Binding? tick;
 
     public override void Start()
     {
         FindComponents();
-        if (!subscribed)
-        {
-            tickHandler ??= TimeTickSystem_OnTick_Buyer;
-            TimeTickSystem.OnTick_Buyer += tickHandler;
-            subscribed = true;
-        }
+        tick ??= this.BindTick(TickChannels.Current.Buyer, TimeTickSystem_OnTick_Buyer);
         switch (typeOfBuyer)
         {
             case TypeOfBuyer.Item:
@@ -68,17 +62,8 @@ public sealed class Buyer : Component
         anim ??= buildingMain?.buildingAnimator ?? GetComponent<Animator>();
     }
 
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
-
-    public void OnDeleteUnregisterOnTick()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-        subscribed = false;
-        TimeTickSystem.OnTick_Buyer -= tickHandler;
-    }
+    /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
+    public void OnDeleteUnregisterOnTick() => tick?.Unbind();
 
     /// <summary>Makes the buyer sell <paramref name="itemId"/>; ids outside the catalogue are ignored.</summary>
     public void SetupSellingItem(int itemId)

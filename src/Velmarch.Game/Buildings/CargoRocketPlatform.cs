@@ -62,8 +62,7 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
     /// <summary>Items unloaded into this pad's incoming bay in this run.</summary>
     public int cargoReceived;
 
-    private EventHandler<OnTickEventArgs>? tickHandler;
-    private bool subscribed;
+    private Binding? tick;
     private bool found;
 
     // Set once the pad has stood in the world (confirmed or loaded); a pad removed before that was a
@@ -88,12 +87,7 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
     public override void Start()
     {
         FindComponents();
-        if (!subscribed)
-        {
-            tickHandler ??= TimeTickSystem_OnTick_CargoRocket;
-            TimeTickSystem.OnTick_CargoRocket += tickHandler;
-            subscribed = true;
-        }
+        tick ??= this.BindTick(TickChannels.Current.CargoRocket, TimeTickSystem_OnTick_CargoRocket);
         LinkToPairBeingPlaced();
         if (!haveRocket)
         {
@@ -223,17 +217,8 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
         }
     }
 
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
-
-    public void OnDeleteUnregisterOnTick()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-        subscribed = false;
-        TimeTickSystem.OnTick_CargoRocket -= tickHandler;
-    }
+    /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
+    public void OnDeleteUnregisterOnTick() => tick?.Unbind();
 
     /// <summary>The send threshold chosen in the rocket panel.</summary>
     public void SetSettings(int percentage)

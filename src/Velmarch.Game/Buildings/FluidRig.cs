@@ -37,20 +37,14 @@ public sealed class FluidRig : Component
 
     private readonly List<BoxCollider> hits = new();
     private readonly List<BoxCollider> pointHits = new();
-    private EventHandler<OnTickEventArgs>? tickHandler;
-    private bool subscribed;
+    private Binding? tick;
 
     public override void Start()
     {
         buildingMain ??= GetComponent<BuildingMain>();
         buildingStorage ??= GetComponent<BuildingStorage>();
         Masks();
-        if (!subscribed)
-        {
-            tickHandler ??= TimeTickSystem_OnTick_FluidRig;
-            TimeTickSystem.OnTick_FluidRig += tickHandler;
-            subscribed = true;
-        }
+        tick ??= this.BindTick(TickChannels.Current.FluidRig, TimeTickSystem_OnTick_FluidRig);
     }
 
     private void Masks()
@@ -59,17 +53,8 @@ public sealed class FluidRig : Component
         underGroundWallMask = Layers.Mask("UnderGroundWall");
     }
 
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
-
-    public void OnDeleteUnregisterOnTick()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-        subscribed = false;
-        TimeTickSystem.OnTick_FluidRig -= tickHandler;
-    }
+    /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
+    public void OnDeleteUnregisterOnTick() => tick?.Unbind();
 
     public void OnConfirmBuilding() => FindFluid();
 

@@ -35,33 +35,18 @@ public sealed class Miner : Component
     private bool isFullSignal;
 
     private readonly List<BoxCollider> hits = new();
-    private EventHandler<OnTickEventArgs>? tickHandler;
-    private bool subscribed;
+    private Binding? tick;
 
     public override void Start()
     {
         buildingMain ??= GetComponent<BuildingMain>();
         buildingStorage ??= GetComponent<BuildingStorage>();
         oreMask = Layers.Mask("Ore");
-        if (!subscribed)
-        {
-            tickHandler ??= TimtTickSystem_OnTick_Miner;
-            TimeTickSystem.OnTick_Miner += tickHandler;
-            subscribed = true;
-        }
+        tick ??= this.BindTick(TickChannels.Current.Miner, TimtTickSystem_OnTick_Miner);
     }
 
-    public override void OnDestroy() => OnDeleteUnregisterOnTick();
-
-    public void OnDeleteUnregisterOnTick()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-        subscribed = false;
-        TimeTickSystem.OnTick_Miner -= tickHandler;
-    }
+    /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
+    public void OnDeleteUnregisterOnTick() => tick?.Unbind();
 
     /// <summary>Lists the deposits in the mining area, in hit order.</summary>
     public void OnConfirmBuilding()

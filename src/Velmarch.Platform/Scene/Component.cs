@@ -21,6 +21,7 @@ public abstract class Component
     internal ComponentHooks hooks;
     internal int coroutineCount;
     internal bool updateSuspended;
+    private List<Binding>? bindings;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -95,6 +96,55 @@ public abstract class Component
 
     public virtual void OnDestroy()
     {
+    }
+
+    /// <summary>
+    /// Runs <paramref name="subscribe"/> now and <paramref name="unsubscribe"/> once when this component
+    /// is destroyed, so a handler never outlives the component that registered it. The returned binding
+    /// can undo it earlier. A destroyed component subscribes nothing.
+    /// </summary>
+    public Binding Bind(Action subscribe, Action unsubscribe)
+    {
+        ArgumentNullException.ThrowIfNull(subscribe);
+        ArgumentNullException.ThrowIfNull(unsubscribe);
+        if (IsDestroyed)
+        {
+            return new Binding(null, null);
+        }
+        subscribe();
+        var binding = new Binding(this, unsubscribe);
+        (bindings ??= new List<Binding>()).Add(binding);
+        return binding;
+    }
+
+    internal void Forget(Binding binding) => bindings?.Remove(binding);
+
+    /// <summary>Undoes every binding still standing, the latest first; the scene calls it right after OnDestroy.</summary>
+    internal void ReleaseBindings()
+    {
+        var list = bindings;
+        if (list is null)
+        {
+            return;
+        }
+        bindings = null;
+        List<Exception>? failures = null;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                list[i].Release();
+            }
+            catch (Exception e)
+            {
+                // One failing undo must not leave the others subscribed.
+                (failures ??= new List<Exception>()).Add(e);
+            }
+        }
+        if (failures is not null)
+        {
+            throw failures.Count == 1 ? failures[0] : new AggregateException(failures);
+        }
     }
 
     public T? GetComponent<T>()

@@ -565,6 +565,7 @@ public sealed class SceneObject
             }
             c.OnDestroy();
             c.IsDestroyed = true;
+            c.ReleaseBindings();
             Scene.Lists.Remove(c);
             Scene.Runtime.Coroutines.StopAll(c);
         }
@@ -604,6 +605,7 @@ public sealed class SceneObject
         }
         c.OnDestroy();
         c.IsDestroyed = true;
+        c.ReleaseBindings();
         Scene.Lists.Remove(c);
         Scene.Runtime.Coroutines.StopAll(c);
         components.Remove(c);

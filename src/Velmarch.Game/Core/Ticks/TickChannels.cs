@@ -1,3 +1,5 @@
+using Velmarch.Platform.Scene;
+
 namespace Velmarch.Game.Core.Ticks;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Velmarch.Game.Core.Ticks;
 /// </summary>
 public sealed class TickChannels
 {
+    /// <summary>The running game's channels.</summary>
+    public static TickChannels Current => GameRuntime.Current.Service<TickChannels>();
+
     public TickChannel<OnTickEventArgs> Pipe { get; } = new();
     public TickChannel<OnTickEventArgs> StorageInputOutput { get; } = new();
     public TickChannel<OnTickEventArgs> UIButton { get; } = new();
