@@ -21,25 +21,17 @@ public sealed class BuildingPanelHooks : Component
         {
             return;
         }
-        gamePanel.BuildingSettingsRequested += OnSettings;
-        gamePanel.BuildingShopRequested += OnShop;
-        gamePanel.SendItemsRequested += OnSend;
+        var panel = gamePanel;
+        Bind(() => panel.BuildingSettingsRequested += OnSettings, () => panel.BuildingSettingsRequested -= OnSettings);
+        Bind(() => panel.BuildingShopRequested += OnShop, () => panel.BuildingShopRequested -= OnShop);
+        Bind(() => panel.SendItemsRequested += OnSend, () => panel.SendItemsRequested -= OnSend);
         var db = Database.Instance();
         recipesButton = PanelStyle.Button(gamePanel.gameButtons0Panel, "Recipes", db.GetLocaleText(TextIds.RecipeBrowserTitle), UiAnchor.TopLeft, new Vector2(236f, 152f), new Vector2(200f, 64f));
         recipesButton.Tooltip = db.GetLocaleText(TextIds.RecipeBrowserTip);
         recipesButton.OnClick.Add(() => UIRecipeList.Instance()?.OpenCloseRecipePanel(true));
     }
 
-    public override void OnDestroy()
-    {
-        recipesButton?.RemoveFromParent();
-        if (gamePanel.IsAlive())
-        {
-            gamePanel!.BuildingSettingsRequested -= OnSettings;
-            gamePanel.BuildingShopRequested -= OnShop;
-            gamePanel.SendItemsRequested -= OnSend;
-        }
-    }
+    public override void OnDestroy() => recipesButton?.RemoveFromParent();
 
     private void OnSettings(BuildingMain building, BuildingButtons kind)
     {

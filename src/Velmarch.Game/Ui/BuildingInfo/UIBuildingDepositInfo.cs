@@ -11,26 +11,18 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// What is left in the deposits under the selected miner or fluid rig, one line per ore or fluid
 /// kind. It opens and closes with the selection, below the storage panel.
 /// </summary>
-public sealed class UIBuildingDepositInfo : Component
+public sealed class UIBuildingDepositInfo : SelectionCard
 {
     public const int RowCount = 5;
     private const float Gap = 16f;
 
-    public SidePanel side = null!;
     public List<DepositRow> panels = new();
     public FluidRig? fluidRig;
     public Miner? miner;
-    public bool isSetup;
-    public int currentPanel;
-
-    private BuildingMain? buildingMain;
-    private GameGlobal? global;
 
     public static UIBuildingDepositInfo? Instance() => GameRuntime.Current.Instances.Get<UIBuildingDepositInfo>();
 
     public static UIBuildingDepositInfo Create() => new SceneObject(nameof(UIBuildingDepositInfo)).AddComponent<UIBuildingDepositInfo>();
-
-    public bool IsOpen => isSetup && currentPanel > 0;
 
     public override void Awake()
     {
@@ -44,31 +36,7 @@ public sealed class UIBuildingDepositInfo : Component
         }
     }
 
-    public override void Start()
-    {
-        global = GameGlobal.Instance();
-        if (global is not null)
-        {
-            global.BuildingStageChanged += OnBuildingStageChanged;
-        }
-    }
-
-    public override void OnDestroy()
-    {
-        if (global.IsAlive())
-        {
-            global!.BuildingStageChanged -= OnBuildingStageChanged;
-        }
-        side.cg.RemoveFromParent();
-    }
-
-    private void OnBuildingStageChanged(Stage stage, SceneObject? selected)
-    {
-        if (SidePanel.SelectedPlacedBuilding(global, stage, selected) is { } main)
-        {
-            OpenBuildingDeposit(main);
-        }
-    }
+    protected override void OpenFor(BuildingMain building) => OpenBuildingDeposit(building);
 
     public void OpenBuildingDeposit(BuildingMain building)
     {
@@ -105,17 +73,7 @@ public sealed class UIBuildingDepositInfo : Component
                 }
             }
         }
-        isSetup = true;
-        if (currentPanel > 0)
-        {
-            Follow();
-            side.FadeIn(currentPanel);
-            Refresh();
-        }
-        else
-        {
-            side.Hide();
-        }
+        ShowRows();
     }
 
     // A new line for a kind not seen yet; null for a kind already listed or when the lines run out.
@@ -138,37 +96,14 @@ public sealed class UIBuildingDepositInfo : Component
         return row;
     }
 
-    public void Close()
-    {
-        isSetup = false;
-        side.Hide();
-    }
-
-    public override void Update()
-    {
-        if (!isSetup)
-        {
-            return;
-        }
-        var selected = global?.pickedBuilding.selectedBuilding;
-        if (!buildingMain.IsAlive() || buildingMain!.IsDeleted || global is null || global.stage != Stage.Select
-            || !ReferenceEquals(selected, buildingMain.SceneObject))
-        {
-            Close();
-            return;
-        }
-        Follow();
-        Refresh();
-    }
-
     // Below the storage panel when that one shows, else in its place.
-    private void Follow()
+    protected override void Follow()
     {
         var storage = UIBuildingStorage.Instance();
         side.MoveTo(storage is { IsOpen: true } ? storage.side.Bottom + Gap : SidePanel.Top);
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         for (var i = 0; i < currentPanel; i++)
         {

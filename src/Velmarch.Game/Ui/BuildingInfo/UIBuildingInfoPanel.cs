@@ -14,7 +14,7 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// The information panel of one production building: its recipe with what each slot holds now, and
 /// the chooser of the recipes this kind of building can make. Choosing a recipe is its only action.
 /// </summary>
-public sealed class UIBuildingInfoPanel : Component
+public sealed class UIBuildingInfoPanel : PanelWindow
 {
     public const int OutputRows = 2;
     public const int InputRows = 5;
@@ -23,12 +23,8 @@ public sealed class UIBuildingInfoPanel : Component
     private const float ArrowSpace = 120f;
     private const float TilesY = 186f;
 
-    public UiElement layer = null!;
-    public UiGroup panel = null!;
-    public UiImage buildingInfoWindowPanel = null!;
     public BuildingInfoPanel[] outputPanels = [];
     public BuildingInfoPanel[] inputPanels = [];
-    public UiText title = null!;
     public UiText recipeTime = null!;
     public UiText recipeName = null!;
     public UiText statusText = null!;
@@ -37,10 +33,8 @@ public sealed class UIBuildingInfoPanel : Component
     public UiButton changeRecipeButton = null!;
 
     /// <summary>The chooser: a list of the recipes this kind of building makes.</summary>
-    public UiGroup recipePanel = null!;
+    public ChooserCard chooser = null!;
     public UiColumn content = null!;
-    public UiScrollList recipeScroll = null!;
-    public UiText noRecipesText = null!;
 
     /// <summary>A recipe is shown, so the amounts follow the storage every frame.</summary>
     public bool isPickedRecipe;
@@ -60,16 +54,16 @@ public sealed class UIBuildingInfoPanel : Component
 
     public static UIBuildingInfoPanel Create() => new SceneObject(nameof(UIBuildingInfoPanel)).AddComponent<UIBuildingInfoPanel>();
 
-    public bool IsOpen => panel.IsShown;
+    public UiImage buildingInfoWindowPanel => window;
 
-    public bool IsRecipeListOpen => recipePanel.IsShown;
+    public UiGroup recipePanel => chooser.group;
+
+    public UiText noRecipesText => chooser.noneText;
+
+    public bool IsRecipeListOpen => chooser.IsShown;
 
     /// <summary>Input and output tiles shown for the building's kind.</summary>
     public (int Inputs, int Outputs) ShownRows => (shownInputs, shownOutputs);
-
-    public override void Awake() => Build(Runtime.Ui.Root);
-
-    public override void OnDestroy() => layer.RemoveFromParent();
 
     /// <summary>Input rows, output rows and window width for a kind of production building.</summary>
     public static (int Inputs, int Outputs, float Width) LayoutFor(TypeOfRecipes kind) => kind switch
@@ -88,25 +82,19 @@ public sealed class UIBuildingInfoPanel : Component
         buildingMain = building;
         buildingStorage = building.buildingStorage ?? building.GetComponent<BuildingStorage>();
         SetupBuildingInfoPanel();
-        panel.Show();
-        layer.SetAsLastSibling();
+        ShowWindow();
     }
 
-    public void CloseBuildingInfoPanelBtn()
+    public void CloseBuildingInfoPanelBtn() => Close();
+
+    protected override void OnClosed()
     {
-        var wasOpen = IsOpen;
-        recipePanel.Hide();
-        panel.Hide();
+        chooser.Hide();
         buildingMain = null;
         buildingStorage = null;
         recipe = null;
         isPickedRecipe = false;
         ClearBuildingInfoPanel();
-        if (wasOpen)
-        {
-            // The game panel locked the camera when it asked for this panel.
-            UIGamePanel.Instance()?.CameraLock(false, false);
-        }
     }
 
     /// <summary>Fills the chooser for the building's kind and shows it.</summary>
@@ -117,11 +105,10 @@ public sealed class UIBuildingInfoPanel : Component
             return;
         }
         CreateRecipeList(buildingMain.typeOfRecipe);
-        recipePanel.Show();
-        recipeScroll.ScrollToTop();
+        chooser.Show();
     }
 
-    public void CloseRecipePanelBtn() => recipePanel.Hide();
+    public void CloseRecipePanelBtn() => chooser.Hide();
 
     /// <summary>Applies a recipe to the building, shows it and sets the storage panel up again.</summary>
     public void PickRecipe(int recipeId)
@@ -194,23 +181,12 @@ public sealed class UIBuildingInfoPanel : Component
         noRecipesText.SetActive(listed == 0);
     }
 
-    public override void Update()
+    protected override PanelClose CloseRequest(InputState input) => PanelKeys.CloseRequest(input, buildingMain, IsRecipeListOpen && isPickedRecipe);
+
+    protected override void CloseChooser() => CloseRecipePanelBtn();
+
+    protected override void WhileOpen()
     {
-        if (!IsOpen)
-        {
-            return;
-        }
-        switch (PanelKeys.CloseRequest(Runtime.Input, buildingMain, IsRecipeListOpen && isPickedRecipe))
-        {
-            case PanelClose.Chooser:
-                CloseRecipePanelBtn();
-                return;
-            case PanelClose.Panel:
-                CloseBuildingInfoPanelBtn();
-                return;
-            default:
-                break;
-        }
         if (isPickedRecipe && buildingStorage is not null)
         {
             UpdateRows(inputPanels, buildingStorage.inputItemList, buildingStorage.inputFluidList);
@@ -295,7 +271,7 @@ public sealed class UIBuildingInfoPanel : Component
             }
         }
         ClearBuildingInfoPanel();
-        recipePanel.Hide();
+        chooser.Hide();
         shownStatus = -2;
         var picked = building.pickedRecipe;
         if (picked is null || picked.nameId == -1)
@@ -338,18 +314,10 @@ public sealed class UIBuildingInfoPanel : Component
 
     // ---- building the screen ---------------------------------------------------------------------
 
-    private void Build(UiElement root)
+    protected override void Build(UiElement root)
     {
         var db = Database.Instance();
-        layer = root.AddChild(new UiElement("BuildingInfoLayer"));
-        layer.Stretch();
-        panel = layer.AddChild(new UiGroup("BuildingInfoPanel"));
-        var veil = PanelStyle.Veil(panel, "Veil", 0.35f);
-        veil.Pointer.Click.Add(_ => CloseBuildingInfoPanelBtn());
-        var card = PanelStyle.Card(panel, "Window", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(800f, WindowHeight));
-        buildingInfoWindowPanel = card;
-
-        title = ProgressionStyle.TextAt(card, "Title", string.Empty, 46f, UiFontStyle.Bold, UiTheme.Text, 44f, 26f, 560f, 60f);
+        var card = BuildFrame(root, WindowFrame.Building("BuildingInfoLayer", "BuildingInfoPanel", new Vector2(800f, WindowHeight), 560f));
         title.MinFontSize = 24f;
         recipeName = ProgressionStyle.TextAt(card, "RecipeName", string.Empty, 26f, UiFontStyle.Regular, UiTheme.TextMuted, 46f, 86f, 480f, 34f);
         var timeCaption = ProgressionStyle.Text(card, "TimeCaption", db.GetLocaleText(TextIds.InfoTimeTip), 20f, UiFontStyle.Regular, UiTheme.TextMuted);
@@ -360,7 +328,6 @@ public sealed class UIBuildingInfoPanel : Component
         recipeTime.HorizontalAlign = UiHorizontalAlignment.Right;
         recipeTime.Tooltip = db.GetLocaleText(TextIds.InfoTimeTip);
         recipeTime.BlocksPointer = true;
-        ProgressionStyle.CloseButton(card, CloseBuildingInfoPanelBtn);
 
         inputsHeader = ProgressionStyle.TextAt(card, "InputsHeader", db.GetLocaleText(TextIds.InfoInputs), 24f, UiFontStyle.Bold, UiTheme.TextMuted, 0f, 0f, 300f, 34f);
         outputsHeader = ProgressionStyle.TextAt(card, "OutputsHeader", db.GetLocaleText(TextIds.InfoOutputs), 24f, UiFontStyle.Bold, UiTheme.TextMuted, 0f, 0f, 300f, 34f);
@@ -384,26 +351,8 @@ public sealed class UIBuildingInfoPanel : Component
         changeRecipeButton.CornerRadius = 16f;
         changeRecipeButton.OnClick.Add(OpenRecipeListBtn);
 
-        BuildChooser(db);
-        ClearBuildingInfoPanel();
-        recipePanel.Hide();
-        panel.Hide();
-    }
-
-    private void BuildChooser(Database db)
-    {
-        recipePanel = panel.AddChild(new UiGroup("RecipeChooser"));
-        var veil = PanelStyle.Veil(recipePanel, "Veil", 0.45f);
-        veil.Pointer.Click.Add(_ => CloseRecipePanelBtn());
-        var card = PanelStyle.Card(recipePanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(RecipeEntry.Width + 100f, 820f));
-        card.Color = new Platform.Rendering.Color(0.09f, 0.1f, 0.125f, 0.98f);
-        ProgressionStyle.TextAt(card, "Title", db.GetLocaleText(TextIds.InfoChooseRecipe), 44f, UiFontStyle.Bold, UiTheme.Text, 50f, 28f, 900f, 60f);
-        ProgressionStyle.CloseButton(card, CloseRecipePanelBtn);
-        recipeScroll = card.AddChild(new UiScrollList("List"));
-        recipeScroll.Stretch(new UiPadding(50f, 116f, 50f, 36f));
         content = new UiColumn("Content") { Spacing = 12f, FitToContent = true, Padding = new UiPadding(0f, 4f, 0f, 8f) };
-        recipeScroll.SetContent(content);
-        noRecipesText = ProgressionStyle.TextAt(card, "NoRecipes", db.GetLocaleText(TextIds.InfoNoRecipes), 28f, UiFontStyle.Regular, UiTheme.TextMuted, 50f, 130f, RecipeEntry.Width, 44f);
-        noRecipesText.SetActive(false);
+        chooser = new ChooserCard(panel, "RecipeChooser", RecipeEntry.Width + 100f, db.GetLocaleText(TextIds.InfoChooseRecipe), content, "NoRecipes", db.GetLocaleText(TextIds.InfoNoRecipes));
+        ClearBuildingInfoPanel();
     }
 }

@@ -13,7 +13,7 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// What the selected building holds: one line per configured slot, stock or rocket bay, with a live
 /// count. It opens by itself when a placed building is selected and closes when the selection ends.
 /// </summary>
-public sealed class UIBuildingStorage : Component
+public sealed class UIBuildingStorage : SelectionCard
 {
     public const int RowCount = 10;
 
@@ -21,27 +21,14 @@ public sealed class UIBuildingStorage : Component
     public static readonly Color OutgoingBayColor = new(107f / 255f, 184f / 255f, 86f / 255f);
     public static readonly Color IncomingBayColor = new(82f / 255f, 159f / 255f, 199f / 255f);
 
-    public SidePanel side = null!;
     public List<StorageRow> panels = new();
-    public BuildingMain? buildingMain;
     public BuildingStorage? buildingStorage;
     public Buyer? buyer;
     public CargoRocketPlatform? cargoRocketPlatform;
 
-    /// <summary>The rows follow the storage every frame.</summary>
-    public bool isSetup;
-
-    /// <summary>Next free row.</summary>
-    public int currentPanel;
-
-    private GameGlobal? global;
-
     public static UIBuildingStorage? Instance() => GameRuntime.Current.Instances.Get<UIBuildingStorage>();
 
     public static UIBuildingStorage Create() => new SceneObject(nameof(UIBuildingStorage)).AddComponent<UIBuildingStorage>();
-
-    /// <summary>Set up with at least one row, so the card is on screen.</summary>
-    public bool IsOpen => isSetup && currentPanel > 0;
 
     public override void Awake()
     {
@@ -55,40 +42,9 @@ public sealed class UIBuildingStorage : Component
         }
     }
 
-    public override void Start()
-    {
-        global = GameGlobal.Instance();
-        if (global is not null)
-        {
-            global.BuildingStageChanged += OnBuildingStageChanged;
-        }
-    }
-
-    public override void OnDestroy()
-    {
-        if (global.IsAlive())
-        {
-            global!.BuildingStageChanged -= OnBuildingStageChanged;
-        }
-        side.cg.RemoveFromParent();
-    }
-
-    // A placed building the player selects shows what it holds; one being created does not.
-    private void OnBuildingStageChanged(Stage stage, SceneObject? selected)
-    {
-        if (SidePanel.SelectedPlacedBuilding(global, stage, selected) is { } main)
-        {
-            OpenBuildingStorage(main);
-        }
-    }
-
     public void OpenBuildingStorage(BuildingMain building) => SetupBuildingStorageInfo(building);
 
-    public void Close()
-    {
-        isSetup = false;
-        side.Hide();
-    }
+    protected override void OpenFor(BuildingMain building) => OpenBuildingStorage(building);
 
     /// <summary>Builds the rows: item slots in, item slots out, fluid slots in and out, the stocks, the rocket bays.</summary>
     public void SetupBuildingStorageInfo(BuildingMain building)
@@ -115,16 +71,7 @@ public sealed class UIBuildingStorage : Component
             AddFluidSlots(storage.outputFluidList, false);
             AddStocks(storage, building);
         }
-        isSetup = true;
-        if (currentPanel > 0)
-        {
-            side.FadeIn(currentPanel);
-            Refresh();
-        }
-        else
-        {
-            side.Hide();
-        }
+        ShowRows();
     }
 
     private StorageRow? NextRow() => currentPanel < panels.Count ? panels[currentPanel++] : null;
@@ -212,24 +159,7 @@ public sealed class UIBuildingStorage : Component
         bay.isActive = true;
     }
 
-    public override void Update()
-    {
-        if (!isSetup)
-        {
-            return;
-        }
-        // The selection ended (confirmed, cancelled, deleted): the panel goes with it.
-        var selected = global?.pickedBuilding.selectedBuilding;
-        if (!buildingMain.IsAlive() || buildingMain!.IsDeleted || global is null || global.stage != Stage.Select
-            || !ReferenceEquals(selected, buildingMain.SceneObject))
-        {
-            Close();
-            return;
-        }
-        Refresh();
-    }
-
-    private void Refresh()
+    protected override void Refresh()
     {
         var storage = buildingStorage;
         if (storage is null)

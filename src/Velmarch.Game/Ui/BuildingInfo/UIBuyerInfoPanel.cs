@@ -15,13 +15,10 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// The buyer panel: what the buyer sells, how much of the batch it has collected, the chooser of the
 /// items it can sell and the sell-now button.
 /// </summary>
-public sealed class UIBuyerInfoPanel : Component
+public sealed class UIBuyerInfoPanel : PanelWindow
 {
     public const int GridColumns = 4;
 
-    public UiElement layer = null!;
-    public UiGroup panel = null!;
-    public UiText title = null!;
     public UiText inputName = null!;
     public UiImage inputImage = null!;
     public UiText inputAmount = null!;
@@ -31,10 +28,8 @@ public sealed class UIBuyerInfoPanel : Component
     public UiButton sellNowButton = null!;
 
     /// <summary>The item chooser.</summary>
-    public UiGroup itemListPanel = null!;
+    public ChooserCard chooser = null!;
     public UiGrid content = null!;
-    public UiScrollList itemScroll = null!;
-    public UiText noItemsText = null!;
     public BuildingMain? buildingMain;
     public BuildingStorage? buildingStorage;
     public Buyer? buyer;
@@ -53,13 +48,11 @@ public sealed class UIBuyerInfoPanel : Component
 
     public static UIBuyerInfoPanel Create() => new SceneObject(nameof(UIBuyerInfoPanel)).AddComponent<UIBuyerInfoPanel>();
 
-    public bool IsOpen => panel.IsShown;
+    public UiGroup itemListPanel => chooser.group;
 
-    public bool IsItemListOpen => itemListPanel.IsShown;
+    public UiText noItemsText => chooser.noneText;
 
-    public override void Awake() => Build(Runtime.Ui.Root);
-
-    public override void OnDestroy() => layer.RemoveFromParent();
+    public bool IsItemListOpen => chooser.IsShown;
 
     public void OpenBuyerInfoPanel(BuildingMain building)
     {
@@ -75,24 +68,19 @@ public sealed class UIBuyerInfoPanel : Component
         }
         var catalogue = building.CatalogueBuilding;
         title.Text = catalogue is null ? string.Empty : Database.Instance().GetLocaleText(catalogue.nameId);
-        panel.Show();
-        layer.SetAsLastSibling();
+        ShowWindow();
         SetupBuildingInfoPanel();
     }
 
-    public void CloseBuyerInfoPanelBtn()
+    public void CloseBuyerInfoPanelBtn() => Close();
+
+    protected override void OnClosed()
     {
-        var wasOpen = IsOpen;
-        itemListPanel.Hide();
-        panel.Hide();
+        chooser.Hide();
         isItemPicked = false;
         buildingMain = null;
         buildingStorage = null;
         buyer = null;
-        if (wasOpen)
-        {
-            UIGamePanel.Instance()?.CameraLock(false, false);
-        }
     }
 
     public void OpenItemListBtn()
@@ -102,11 +90,10 @@ public sealed class UIBuyerInfoPanel : Component
             return;
         }
         CreateBuyerItemList();
-        itemListPanel.Show();
-        itemScroll.ScrollToTop();
+        chooser.Show();
     }
 
-    public void CloseItemListPanelBtn() => itemListPanel.Hide();
+    public void CloseItemListPanelBtn() => chooser.Hide();
 
     public void ChooseSellingItem(int itemId)
     {
@@ -190,23 +177,12 @@ public sealed class UIBuyerInfoPanel : Component
         noItemsText.SetActive(listed == 0);
     }
 
-    public override void Update()
+    protected override PanelClose CloseRequest(InputState input) => PanelKeys.CloseRequest(input, buildingMain, IsItemListOpen && isItemPicked);
+
+    protected override void CloseChooser() => CloseItemListPanelBtn();
+
+    protected override void WhileOpen()
     {
-        if (!IsOpen)
-        {
-            return;
-        }
-        switch (PanelKeys.CloseRequest(Runtime.Input, buildingMain, IsItemListOpen && isItemPicked))
-        {
-            case PanelClose.Chooser:
-                CloseItemListPanelBtn();
-                return;
-            case PanelClose.Panel:
-                CloseBuyerInfoPanelBtn();
-                return;
-            default:
-                break;
-        }
         if (isItemPicked)
         {
             Refresh();
@@ -236,17 +212,10 @@ public sealed class UIBuyerInfoPanel : Component
 
     // ---- building the screen ---------------------------------------------------------------------
 
-    private void Build(UiElement root)
+    protected override void Build(UiElement root)
     {
         var db = Database.Instance();
-        layer = root.AddChild(new UiElement("BuyerLayer"));
-        layer.Stretch();
-        panel = layer.AddChild(new UiGroup("BuyerInfoPanel"));
-        var veil = PanelStyle.Veil(panel, "Veil", 0.35f);
-        veil.Pointer.Click.Add(_ => CloseBuyerInfoPanelBtn());
-        var card = PanelStyle.Card(panel, "Window", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(980f, 540f));
-        title = ProgressionStyle.TextAt(card, "Title", string.Empty, 46f, UiFontStyle.Bold, UiTheme.Text, 44f, 26f, 760f, 60f);
-        ProgressionStyle.CloseButton(card, CloseBuyerInfoPanelBtn);
+        var card = BuildFrame(root, WindowFrame.Building("BuyerLayer", "BuyerInfoPanel", new Vector2(980f, 540f), 760f));
 
         var section = ProgressionStyle.SectionAt(card, "Selling", 44f, 112f, 892f, 250f);
         inputImage = ProgressionStyle.IconTile(section, "Image", 28f, 28f, 194f);
@@ -267,23 +236,7 @@ public sealed class UIBuyerInfoPanel : Component
         sellNowButton.Tooltip = db.GetLocaleText(TextIds.BuyerSellNowTip);
         sellNowButton.OnClick.Add(SellNowBtn);
 
-        BuildChooser(db);
-        itemListPanel.Hide();
-        panel.Hide();
-    }
-
-    private void BuildChooser(Database db)
-    {
-        itemListPanel = panel.AddChild(new UiGroup("ItemChooser"));
-        var veil = PanelStyle.Veil(itemListPanel, "Veil", 0.45f);
-        veil.Pointer.Click.Add(_ => CloseItemListPanelBtn());
         var width = (GridColumns * BuyerItemEntry.Width) + ((GridColumns - 1) * 16f) + 100f;
-        var card = PanelStyle.Card(itemListPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(width, 820f));
-        card.Color = new Platform.Rendering.Color(0.09f, 0.1f, 0.125f, 0.98f);
-        ProgressionStyle.TextAt(card, "Title", db.GetLocaleText(TextIds.ChooseSellingItem), 44f, UiFontStyle.Bold, UiTheme.Text, 50f, 28f, width - 200f, 60f);
-        ProgressionStyle.CloseButton(card, CloseItemListPanelBtn);
-        itemScroll = card.AddChild(new UiScrollList("List"));
-        itemScroll.Stretch(new UiPadding(50f, 116f, 50f, 36f));
         content = new UiGrid("Content")
         {
             CellSize = new Vector2(BuyerItemEntry.Width, BuyerItemEntry.Height),
@@ -292,8 +245,6 @@ public sealed class UIBuyerInfoPanel : Component
             FitToContent = true,
             Padding = new UiPadding(0f, 4f, 0f, 8f),
         };
-        itemScroll.SetContent(content);
-        noItemsText = ProgressionStyle.TextAt(card, "NoItems", db.GetLocaleText(TextIds.BuyerNoItems), 28f, UiFontStyle.Regular, UiTheme.TextMuted, 50f, 130f, width - 100f, 44f);
-        noItemsText.SetActive(false);
+        chooser = new ChooserCard(panel, "ItemChooser", width, db.GetLocaleText(TextIds.ChooseSellingItem), content, "NoItems", db.GetLocaleText(TextIds.BuyerNoItems));
     }
 }

@@ -16,11 +16,8 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// itself, where the rocket is, the fuel, and the send-now button. Moving the slider only shows the
 /// value; Save stores it, Cancel leaves it as it was.
 /// </summary>
-public sealed class UICargoRocketPanel : Component
+public sealed class UICargoRocketPanel : PanelWindow
 {
-    public UiElement layer = null!;
-    public UiGroup panel = null!;
-    public UiText title = null!;
     public UiSlider cargoSlider = null!;
     public UiText cargoSliderText = null!;
     public UiText needsText = null!;
@@ -39,12 +36,6 @@ public sealed class UICargoRocketPanel : Component
     public static UICargoRocketPanel? Instance() => GameRuntime.Current.Instances.Get<UICargoRocketPanel>();
 
     public static UICargoRocketPanel Create() => new SceneObject(nameof(UICargoRocketPanel)).AddComponent<UICargoRocketPanel>();
-
-    public bool IsOpen => panel.IsShown;
-
-    public override void Awake() => Build(Runtime.Ui.Root);
-
-    public override void OnDestroy() => layer.RemoveFromParent();
 
     /// <summary>Shows the platform's send threshold; a building without a platform opens nothing.</summary>
     public void Open(BuildingMain building)
@@ -65,8 +56,7 @@ public sealed class UICargoRocketPanel : Component
         shownFuel = -1;
         shownFlights = -1;
         Refresh();
-        panel.Show();
-        layer.SetAsLastSibling();
+        ShowWindow();
     }
 
     /// <summary>Rewrites the value and what it means in items; nothing is stored yet.</summary>
@@ -86,17 +76,8 @@ public sealed class UICargoRocketPanel : Component
         Close();
     }
 
-    /// <summary>Closes without storing.</summary>
-    public void Close()
-    {
-        var wasOpen = IsOpen;
-        panel.Hide();
-        rocketPlatform = null;
-        if (wasOpen)
-        {
-            UIGamePanel.Instance()?.CameraLock(false, false);
-        }
-    }
+    /// <summary>Closing stores nothing.</summary>
+    protected override void OnClosed() => rocketPlatform = null;
 
     public void SendNowBtn()
     {
@@ -109,18 +90,10 @@ public sealed class UICargoRocketPanel : Component
 
     private static int Whole(float value) => (int)MathF.Truncate(value);
 
-    public override void Update()
+    protected override PanelClose CloseRequest(InputState input) => PanelKeys.CloseRequest(input, rocketPlatform?.buildingMain, false);
+
+    protected override void WhileOpen()
     {
-        if (!IsOpen)
-        {
-            return;
-        }
-        var building = rocketPlatform?.buildingMain;
-        if (PanelKeys.CloseRequest(Runtime.Input, building, false) == PanelClose.Panel)
-        {
-            Close();
-            return;
-        }
         var input = Runtime.Input;
         if (!input.IsTextInputActive && KeyBindings.Current.Pressed(input, KeyActions.Confirm))
         {
@@ -189,17 +162,10 @@ public sealed class UICargoRocketPanel : Component
 
     // ---- building the screen ---------------------------------------------------------------------
 
-    private void Build(UiElement root)
+    protected override void Build(UiElement root)
     {
         var db = Database.Instance();
-        layer = root.AddChild(new UiElement("CargoRocketLayer"));
-        layer.Stretch();
-        panel = layer.AddChild(new UiGroup("CargoRocketPanel"));
-        var veil = PanelStyle.Veil(panel, "Veil", 0.35f);
-        veil.Pointer.Click.Add(_ => Close());
-        var card = PanelStyle.Card(panel, "Window", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(900f, 560f));
-        title = ProgressionStyle.TextAt(card, "Title", string.Empty, 46f, UiFontStyle.Bold, UiTheme.Text, 44f, 26f, 700f, 60f);
-        ProgressionStyle.CloseButton(card, Close);
+        var card = BuildFrame(root, WindowFrame.Building("CargoRocketLayer", "CargoRocketPanel", new Vector2(900f, 560f), 700f));
         statusText = ProgressionStyle.TextAt(card, "Status", string.Empty, 26f, UiFontStyle.Regular, UiTheme.TextMuted, 44f, 92f, 812f, 36f);
         statusText.MinFontSize = 16f;
 
@@ -224,6 +190,5 @@ public sealed class UICargoRocketPanel : Component
         saveButton = PanelStyle.Button(card, "Save", db.GetLocaleText(TextIds.RocketPanelSave), UiAnchor.BottomRight, new Vector2(-44f, -40f), new Vector2(240f, 80f), accent: true);
         saveButton.CornerRadius = 16f;
         saveButton.OnClick.Add(Save);
-        panel.Hide();
     }
 }

@@ -10,13 +10,11 @@ using Velmarch.Platform.Ui;
 namespace Velmarch.Game.Ui.BuildingInfo;
 
 /// <summary>The recipe browser: every recipe of one kind of production building at a time, without a building.</summary>
-public sealed class UIRecipeList : Component
+public sealed class UIRecipeList : PanelWindow
 {
     /// <summary>The production buildings are the catalogue's building category 2.</summary>
     public const int ProductionCategory = 2;
 
-    public UiElement layer = null!;
-    public UiGroup panel = null!;
     public UiColumn content = null!;
     public UiScrollList scrollList = null!;
     public UiDropdown dropdown = null!;
@@ -33,32 +31,11 @@ public sealed class UIRecipeList : Component
 
     public static UIRecipeList Create() => new SceneObject(nameof(UIRecipeList)).AddComponent<UIRecipeList>();
 
-    public bool IsOpen => panel.IsShown;
-
-    public override void Awake() => Build(Runtime.Ui.Root);
-
-    public override void OnDestroy() => layer.RemoveFromParent();
-
-    public override void Update()
-    {
-        var input = Runtime.Input;
-        if (IsOpen && PanelKeys.Escape(input))
-        {
-            OpenCloseRecipePanel(false);
-        }
-    }
-
     public void OpenCloseRecipePanel(bool state)
     {
         if (!state)
         {
-            var wasOpen = IsOpen;
-            dropdown.Hide();
-            panel.Hide();
-            if (wasOpen)
-            {
-                UIGamePanel.Instance()?.CameraLock(false, false);
-            }
+            Close();
             return;
         }
         if (!setup)
@@ -66,11 +43,12 @@ public sealed class UIRecipeList : Component
             Setup();
         }
         ShowKind(currentList);
-        panel.Show();
-        layer.SetAsLastSibling();
+        ShowWindow();
         scrollList.ScrollToTop();
         UIGamePanel.Instance()?.CameraLock(true, false);
     }
+
+    protected override void OnClosed() => dropdown.Hide();
 
     /// <summary>Choice v of the list shows the recipes of kind v + 1.</summary>
     public void DropdownValueChanged(int change)
@@ -113,16 +91,10 @@ public sealed class UIRecipeList : Component
         noRecipesText.SetActive(listed == 0);
     }
 
-    private void Build(UiElement root)
+    protected override void Build(UiElement root)
     {
         var db = Database.Instance();
-        layer = root.AddChild(new UiElement("RecipeListLayer"));
-        layer.Stretch();
-        panel = layer.AddChild(new UiGroup("RecipeList"));
-        PanelStyle.Veil(panel, "Veil", 0.6f);
-        var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(RecipeEntry.Width + 100f, 940f));
-        ProgressionStyle.TextAt(card, "Title", db.GetLocaleText(TextIds.RecipeBrowserTitle), 52f, UiFontStyle.Bold, UiTheme.Text, 50f, 26f, 600f, 64f);
-        ProgressionStyle.CloseButton(card, () => OpenCloseRecipePanel(false));
+        var card = BuildFrame(root, WindowFrame.Overview("RecipeListLayer", "RecipeList", new Vector2(RecipeEntry.Width + 100f, 940f), db.GetLocaleText(TextIds.RecipeBrowserTitle), new Vector2(50f, 26f), 600f));
         var kindCaption = ProgressionStyle.Text(card, "KindCaption", db.GetLocaleText(TextIds.RecipeBrowserKind), 26f, UiFontStyle.Regular, UiTheme.TextMuted);
         kindCaption.Place(UiAnchor.TopRight, new Vector2(-530f, 34f), new Vector2(200f, 52f));
         kindCaption.HorizontalAlign = UiHorizontalAlignment.Right;
@@ -137,6 +109,5 @@ public sealed class UIRecipeList : Component
         scrollList.SetContent(content);
         noRecipesText = ProgressionStyle.TextAt(card, "NoRecipes", db.GetLocaleText(TextIds.InfoNoRecipes), 28f, UiFontStyle.Regular, UiTheme.TextMuted, 50f, 134f, RecipeEntry.Width, 44f);
         noRecipesText.SetActive(false);
-        panel.Hide();
     }
 }

@@ -17,7 +17,7 @@ namespace Velmarch.Game.Ui.Money;
 /// balance over the last hour, and income by item and spending by kind over the last ten minutes.
 /// O opens and closes it, Esc closes it.
 /// </summary>
-public sealed class UIMoneyOverview : Component
+public sealed class UIMoneyOverview : PanelWindow
 {
     /// <summary>The default key of the panel; the player may bind another (<see cref="KeyActions.MoneyOverview"/>).</summary>
     public const Key ShortcutKey = Key.O;
@@ -25,8 +25,6 @@ public sealed class UIMoneyOverview : Component
     public const int RowCount = GameGlobal.MaxTransactions;
     public const float RefreshSeconds = 1f;
 
-    public UiElement layer = null!;
-    public UiGroup panel = null!;
     public UiScrollList scrollList = null!;
 
     /// <summary>The list area holding the rows.</summary>
@@ -52,7 +50,6 @@ public sealed class UIMoneyOverview : Component
     public FlowBarChart spendingChart = null!;
 
     private readonly List<MoneyHistory.Flow> flows = new();
-    private GameGlobal? global;
     private int chartedVersion = -1;
     private int shownRows;
 
@@ -60,31 +57,29 @@ public sealed class UIMoneyOverview : Component
 
     public static UIMoneyOverview Create() => new SceneObject(nameof(UIMoneyOverview)).AddComponent<UIMoneyOverview>();
 
-    public bool IsOpen => panel.IsShown;
-
-    public override void Awake() => Build(Runtime.Ui.Root);
-
     public override void Start()
     {
-        global = GameGlobal.Instance();
-        if (global is not null)
+        if (GameGlobal.Instance() is { } global)
         {
-            global.TransactionLogged += OnTransactionLogged;
+            Bind(() => global.TransactionLogged += OnTransactionLogged, () => global.TransactionLogged -= OnTransactionLogged);
         }
-    }
-
-    public override void OnDestroy()
-    {
-        if (global is not null)
-        {
-            global.TransactionLogged -= OnTransactionLogged;
-        }
-        layer.RemoveFromParent();
     }
 
     public override void Update()
     {
-        HandleKeys();
+        // O opens and closes it from anywhere in the game; the frame handles Esc while it is open.
+        var input = Runtime.Input;
+        if (!input.IsTextInputActive && !(UIMessageBox.Instance()?.IsMessageBoxOpen ?? false) && KeyBindings.Current.Pressed(input, KeyActions.MoneyOverview))
+        {
+            OpenCloseMoneyOverview(!IsOpen);
+            WhileOpen();
+            return;
+        }
+        base.Update();
+    }
+
+    protected override void WhileOpen()
+    {
         if (!ready)
         {
             return;
@@ -110,19 +105,21 @@ public sealed class UIMoneyOverview : Component
                 research.CloseResearchPanel();
             }
             ShowUI();
-            panel.Show();
-            layer.SetAsLastSibling();
+            ShowWindow();
             scrollList.ScrollToBottom();
             PanelCamera.Lock(true);
             return;
         }
-        var wasOpen = IsOpen;
-        panel.Hide();
-        if (wasOpen)
-        {
-            PanelCamera.Lock(false);
-        }
+        Close();
     }
+
+    protected override void OnClosed()
+    {
+        ready = false;
+        refreshTime = 0f;
+    }
+
+    protected override void ReleaseCamera() => PanelCamera.Lock(false);
 
     /// <summary>Makes the 30 rows on the first opening, filled from the current log, and starts the refresh.</summary>
     public void ShowUI()
@@ -216,46 +213,21 @@ public sealed class UIMoneyOverview : Component
         }
     }
 
-    private void HandleKeys()
-    {
-        var input = Runtime.Input;
-        if (input.IsTextInputActive || (UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
-        {
-            return;
-        }
-        if (KeyBindings.Current.Pressed(input, KeyActions.MoneyOverview))
-        {
-            OpenCloseMoneyOverview(!IsOpen);
-        }
-        else if (KeyBindings.Current.Pressed(input, KeyActions.Cancel) && IsOpen)
-        {
-            OpenCloseMoneyOverview(false);
-        }
-    }
-
     // ---- building the screen ---------------------------------------------------------------------
 
-    private void Build(UiElement root)
+    protected override void Build(UiElement root)
     {
         var db = Database.Instance();
-        layer = root.AddChild(new UiElement("MoneyOverviewLayer"));
-        layer.Stretch();
-        panel = layer.AddChild(new UiGroup("MoneyOverview"));
-        PanelStyle.Veil(panel, "Veil", 0.6f);
-        var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1760f, 960f));
-
-        ProgressionStyle.TextAt(card, "Title", db.GetLocaleText(TextIds.MoneyOverviewTitle), 52f, UiFontStyle.Bold, UiTheme.Text, 44f, 30f, 700f, 64f);
+        var card = BuildFrame(root, WindowFrame.Overview("MoneyOverviewLayer", "MoneyOverview", new Vector2(1760f, 960f), db.GetLocaleText(TextIds.MoneyOverviewTitle), new Vector2(44f, 30f), 700f));
         var balanceLabel = ProgressionStyle.Text(card, "BalanceLabel", db.GetLocaleText(TextIds.MoneyBalance), 22f, UiFontStyle.Regular, UiTheme.TextMuted);
         balanceLabel.Place(UiAnchor.TopRight, new Vector2(-110f, 22f), new Vector2(480f, 30f));
         balanceLabel.HorizontalAlign = UiHorizontalAlignment.Right;
         balanceText = ProgressionStyle.Text(card, "Balance", string.Empty, 46f, UiFontStyle.Bold, UiTheme.Text);
         balanceText.Place(UiAnchor.TopRight, new Vector2(-110f, 50f), new Vector2(480f, 56f));
         balanceText.HorizontalAlign = UiHorizontalAlignment.Right;
-        ProgressionStyle.CloseButton(card, () => OpenCloseMoneyOverview(false));
 
         BuildTransactionList(card, db);
         BuildCharts(card, db);
-        panel.Hide();
     }
 
     private void BuildTransactionList(UiElement card, Database db)

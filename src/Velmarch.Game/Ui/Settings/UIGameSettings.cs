@@ -75,14 +75,11 @@ public sealed class UIGameSettings : Component
     public override void Awake()
     {
         Build(Runtime.Ui.Root);
-        Runtime.EarlyUpdate += EarlyKeys;
+        var runtime = Runtime;
+        Bind(() => runtime.EarlyUpdate += EarlyKeys, () => runtime.EarlyUpdate -= EarlyKeys);
     }
 
-    public override void OnDestroy()
-    {
-        Runtime.EarlyUpdate -= EarlyKeys;
-        panel?.RemoveFromParent();
-    }
+    public override void OnDestroy() => panel?.RemoveFromParent();
 
     public override void Start()
     {

@@ -87,16 +87,8 @@ public sealed class TutorialManager : Component
             Enabled = false;
             return;
         }
-        Runtime.EarlyUpdate += FilterKeys;
-    }
-
-    public override void OnDestroy()
-    {
-        Runtime.EarlyUpdate -= FilterKeys;
-        if (gamePanel.IsAlive())
-        {
-            gamePanel!.PlacementConfirmed -= OnPlacementConfirmed;
-        }
+        var runtime = Runtime;
+        Bind(() => runtime.EarlyUpdate += FilterKeys, () => runtime.EarlyUpdate -= FilterKeys);
     }
 
     public override void Update()
@@ -140,7 +132,8 @@ public sealed class TutorialManager : Component
         }
         if (gamePanel is not null)
         {
-            gamePanel.PlacementConfirmed += OnPlacementConfirmed;
+            var panel = gamePanel;
+            Bind(() => panel.PlacementConfirmed += OnPlacementConfirmed, () => panel.PlacementConfirmed -= OnPlacementConfirmed);
             gamePanel.lastTutorialPanelBtn.SetActive(true);
             gamePanel.lastTutorialPanelBtn.OnClick.Add(OpenLastTutorialPanel);
             gameButtons.lastTutorialPanelBtn = gamePanel.lastTutorialPanelBtn;
