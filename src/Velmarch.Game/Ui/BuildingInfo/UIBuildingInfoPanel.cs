@@ -14,7 +14,7 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// The information panel of one production building: its recipe with what each slot holds now, and
 /// the chooser of the recipes this kind of building can make. Choosing a recipe is its only action.
 /// </summary>
-public sealed class UIBuildingInfoPanel : PanelWindow
+public sealed class UIBuildingInfoPanel : BuildingWindow
 {
     public const int OutputRows = 2;
     public const int InputRows = 5;
@@ -38,8 +38,6 @@ public sealed class UIBuildingInfoPanel : PanelWindow
 
     /// <summary>A recipe is shown, so the amounts follow the storage every frame.</summary>
     public bool isPickedRecipe;
-    public BuildingMain? buildingMain;
-    public BuildingStorage? buildingStorage;
 
     /// <summary>Chooser entries, one per catalogue recipe in catalogue order; built on first use.</summary>
     public List<RecipeEntry> assemblyObjects = new();
@@ -78,9 +76,7 @@ public sealed class UIBuildingInfoPanel : PanelWindow
 
     public void OpenBuildingInfoPanel(BuildingMain building)
     {
-        ArgumentNullException.ThrowIfNull(building);
-        buildingMain = building;
-        buildingStorage = building.buildingStorage ?? building.GetComponent<BuildingStorage>();
+        Take(building);
         SetupBuildingInfoPanel();
         ShowWindow();
     }
@@ -90,8 +86,7 @@ public sealed class UIBuildingInfoPanel : PanelWindow
     protected override void OnClosed()
     {
         chooser.Hide();
-        buildingMain = null;
-        buildingStorage = null;
+        Forget();
         recipe = null;
         isPickedRecipe = false;
         ClearBuildingInfoPanel();
@@ -181,7 +176,7 @@ public sealed class UIBuildingInfoPanel : PanelWindow
         noRecipesText.SetActive(listed == 0);
     }
 
-    protected override PanelClose CloseRequest(InputState input) => PanelKeys.CloseRequest(input, buildingMain, IsRecipeListOpen && isPickedRecipe);
+    protected override bool ChooserOpenWithChoice => IsRecipeListOpen && isPickedRecipe;
 
     protected override void CloseChooser() => CloseRecipePanelBtn();
 
@@ -238,10 +233,7 @@ public sealed class UIBuildingInfoPanel : PanelWindow
 
     private void SetupBuildingInfoPanel()
     {
-        var db = Database.Instance();
         var building = buildingMain!;
-        var catalogue = building.CatalogueBuilding;
-        title.Text = catalogue is null ? string.Empty : db.GetLocaleText(catalogue.nameId);
         var (inputs, outputs, width) = LayoutFor(building.typeOfRecipe);
         shownInputs = inputs;
         shownOutputs = outputs;

@@ -15,7 +15,7 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// The buyer panel: what the buyer sells, how much of the batch it has collected, the chooser of the
 /// items it can sell and the sell-now button.
 /// </summary>
-public sealed class UIBuyerInfoPanel : PanelWindow
+public sealed class UIBuyerInfoPanel : BuildingWindow
 {
     public const int GridColumns = 4;
 
@@ -30,8 +30,6 @@ public sealed class UIBuyerInfoPanel : PanelWindow
     /// <summary>The item chooser.</summary>
     public ChooserCard chooser = null!;
     public UiGrid content = null!;
-    public BuildingMain? buildingMain;
-    public BuildingStorage? buildingStorage;
     public Buyer? buyer;
     public bool isItemPicked;
 
@@ -57,17 +55,13 @@ public sealed class UIBuyerInfoPanel : PanelWindow
     public void OpenBuyerInfoPanel(BuildingMain building)
     {
         ArgumentNullException.ThrowIfNull(building);
-        buildingMain = building;
-        buildingStorage = building.buildingStorage ?? building.GetComponent<BuildingStorage>();
         buyer = building.GetComponent<Buyer>();
         if (buyer is null)
         {
-            buildingMain = null;
-            buildingStorage = null;
+            Forget();
             return;
         }
-        var catalogue = building.CatalogueBuilding;
-        title.Text = catalogue is null ? string.Empty : Database.Instance().GetLocaleText(catalogue.nameId);
+        Take(building);
         ShowWindow();
         SetupBuildingInfoPanel();
     }
@@ -78,8 +72,7 @@ public sealed class UIBuyerInfoPanel : PanelWindow
     {
         chooser.Hide();
         isItemPicked = false;
-        buildingMain = null;
-        buildingStorage = null;
+        Forget();
         buyer = null;
     }
 
@@ -177,7 +170,7 @@ public sealed class UIBuyerInfoPanel : PanelWindow
         noItemsText.SetActive(listed == 0);
     }
 
-    protected override PanelClose CloseRequest(InputState input) => PanelKeys.CloseRequest(input, buildingMain, IsItemListOpen && isItemPicked);
+    protected override bool ChooserOpenWithChoice => IsItemListOpen && isItemPicked;
 
     protected override void CloseChooser() => CloseItemListPanelBtn();
 

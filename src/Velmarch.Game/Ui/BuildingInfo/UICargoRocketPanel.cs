@@ -16,7 +16,7 @@ namespace Velmarch.Game.Ui.BuildingInfo;
 /// itself, where the rocket is, the fuel, and the send-now button. Moving the slider only shows the
 /// value; Save stores it, Cancel leaves it as it was.
 /// </summary>
-public sealed class UICargoRocketPanel : PanelWindow
+public sealed class UICargoRocketPanel : BuildingWindow
 {
     public UiSlider cargoSlider = null!;
     public UiText cargoSliderText = null!;
@@ -48,8 +48,7 @@ public sealed class UICargoRocketPanel : PanelWindow
         }
         platform.FindComponents();
         rocketPlatform = platform;
-        var catalogue = building.CatalogueBuilding;
-        title.Text = catalogue is null ? string.Empty : Database.Instance().GetLocaleText(catalogue.nameId);
+        Take(building);
         cargoSlider.SetValueWithoutNotify(platform.percentageCapacityCargoToSend);
         ChangeValueCargo1Slider(cargoSlider.Value);
         shownStatus = -2;
@@ -77,7 +76,11 @@ public sealed class UICargoRocketPanel : PanelWindow
     }
 
     /// <summary>Closing stores nothing.</summary>
-    protected override void OnClosed() => rocketPlatform = null;
+    protected override void OnClosed()
+    {
+        Forget();
+        rocketPlatform = null;
+    }
 
     public void SendNowBtn()
     {
@@ -89,8 +92,6 @@ public sealed class UICargoRocketPanel : PanelWindow
     }
 
     private static int Whole(float value) => (int)MathF.Truncate(value);
-
-    protected override PanelClose CloseRequest(InputState input) => PanelKeys.CloseRequest(input, rocketPlatform?.buildingMain, false);
 
     protected override void WhileOpen()
     {
