@@ -27,9 +27,6 @@ public sealed class BuildingProduction : Component, IBuildingProduction
     public BuildingMain? buildingMain;
     public BuildingStorage? buildingStorage;
     public float craftingTick;
-    public Animator? anim;
-    public List<ParticleEmitter> particleSystemList = new();
-    public AudioSource? audioSource;
     public bool isWorking;
 
     /// <summary>Waiting because an output has no room for the next batch.</summary>
@@ -44,15 +41,6 @@ public sealed class BuildingProduction : Component, IBuildingProduction
     {
         buildingMain ??= GetComponent<BuildingMain>();
         buildingStorage ??= GetComponent<BuildingStorage>();
-        anim ??= buildingMain?.buildingAnimator;
-        audioSource ??= buildingMain?.audioSource;
-        if (particleSystemList.Count == 0 && buildingMain?.particleSystems is { } holder && holder.IsAlive())
-        {
-            foreach (var child in holder.Children)
-            {
-                child.GetComponents(particleSystemList);
-            }
-        }
         tick ??= this.BindTick(TickChannels.Current.Production, TimeTickSystem_OnTick_Production);
     }
 
@@ -200,46 +188,7 @@ public sealed class BuildingProduction : Component, IBuildingProduction
         }
     }
 
-    public void OnOffPartycleSystem(bool state)
-    {
-        foreach (var emitter in particleSystemList)
-        {
-            if (!emitter.IsAlive())
-            {
-                continue;
-            }
-            if (state)
-            {
-                emitter.Play();
-            }
-            else
-            {
-                emitter.Stop();
-            }
-        }
-    }
+    private void StartWorking() => MachineState.Switch(buildingMain, ref isWorking, true);
 
-    private void StartWorking()
-    {
-        if (isWorking)
-        {
-            return;
-        }
-        isWorking = true;
-        anim?.SetFloat(MachineState.SpeedParameter, 1f);
-        OnOffPartycleSystem(true);
-        buildingMain?.OnOffSound(true);
-    }
-
-    private void StopWorking()
-    {
-        if (!isWorking)
-        {
-            return;
-        }
-        isWorking = false;
-        anim?.SetFloat(MachineState.SpeedParameter, 0f);
-        OnOffPartycleSystem(false);
-        buildingMain?.OnOffSound(false);
-    }
+    private void StopWorking() => MachineState.Switch(buildingMain, ref isWorking, false);
 }

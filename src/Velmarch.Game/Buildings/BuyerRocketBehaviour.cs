@@ -30,8 +30,7 @@ public static class BuyerRocketBehaviour
         {
             return;
         }
-        main.OnOffPartycleSystem(state);
-        main.OnOffSound(state);
+        MachineState.Switch(main, state, MachineOutputs.Effects | MachineOutputs.Sound);
         BuildingNotices.Of(Velmarch.Platform.Scene.GameRuntime.Current).RaiseRocketFlight(main, state);
     }
 }

@@ -465,15 +465,8 @@ public sealed class CargoRocketPlatform : Component, IPairedBuilding
         }
     }
 
-    private void Effects(bool on)
-    {
-        if (buildingMain is null)
-        {
-            return;
-        }
-        buildingMain.OnOffPartycleSystem(on);
-        buildingMain.OnOffSound(on);
-    }
+    // The rocket's flight drives its own animation; only the exhaust and the roar switch here.
+    private void Effects(bool on) => MachineState.Switch(buildingMain, on, MachineOutputs.Effects | MachineOutputs.Sound);
 
     private void SetAnimationSpeed(float speed)
     {

@@ -245,23 +245,7 @@ public sealed class FluidRig : Component
         return sum;
     }
 
-    private void StartWorking()
-    {
-        if (isWorking)
-        {
-            return;
-        }
-        isWorking = true;
-        MachineState.Switch(buildingMain, true);
-    }
+    private void StartWorking() => MachineState.Switch(buildingMain, ref isWorking, true);
 
-    private void StopWorking()
-    {
-        if (!isWorking)
-        {
-            return;
-        }
-        isWorking = false;
-        MachineState.Switch(buildingMain, false);
-    }
+    private void StopWorking() => MachineState.Switch(buildingMain, ref isWorking, false);
 }

@@ -32,7 +32,7 @@ public sealed class Generator : Component, IPowerGenerator, IBilledGenerator
         }
         FindBuildings();
         // A standing generator hums for as long as it stands.
-        GetComponent<BuildingMain>()?.OnOffSound(true);
+        MachineState.Switch(GetComponent<BuildingMain>(), true, MachineOutputs.Sound);
     }
 
     /// <summary>Buildings in the area without a standing generator of their own are connected to this one.</summary>
@@ -66,7 +66,7 @@ public sealed class Generator : Component, IPowerGenerator, IBilledGenerator
         {
             boxCollider.Enabled = false;
         }
-        GetComponent<BuildingMain>()?.OnOffSound(false);
+        MachineState.Switch(GetComponent<BuildingMain>(), false, MachineOutputs.Sound);
         releasing.Clear();
         releasing.AddRange(connectedBuildings);
         connectedBuildings.Clear();
