@@ -119,7 +119,7 @@ public abstract class Component
 
     internal void Forget(Binding binding) => bindings?.Remove(binding);
 
-    /// <summary>Undoes every binding still standing, the latest first; the scene calls it right after OnDestroy.</summary>
+    /// <summary>Undoes every binding still standing, the latest first; the scene calls it once the component is destroyed.</summary>
     internal void ReleaseBindings()
     {
         var list = bindings;
@@ -128,16 +128,22 @@ public abstract class Component
             return;
         }
         bindings = null;
+        var runtime = SceneObject?.Scene.Runtime;
         List<Exception>? failures = null;
         for (var i = list.Count - 1; i >= 0; i--)
         {
+            // One failing undo must not leave the others subscribed. The game reports it and goes on,
+            // like any component failure; elsewhere it surfaces once all have run.
             try
             {
                 list[i].Release();
             }
+            catch (Exception e) when (runtime is { CatchComponentExceptions: true })
+            {
+                runtime.ReportError($"{GetType().Name} on \"{SceneObject?.Name}\" failed to unbind: {e}");
+            }
             catch (Exception e)
             {
-                // One failing undo must not leave the others subscribed.
                 (failures ??= new List<Exception>()).Add(e);
             }
         }

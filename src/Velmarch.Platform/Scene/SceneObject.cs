@@ -565,9 +565,9 @@ public sealed class SceneObject
             }
             c.OnDestroy();
             c.IsDestroyed = true;
-            c.ReleaseBindings();
             Scene.Lists.Remove(c);
             Scene.Runtime.Coroutines.StopAll(c);
+            c.ReleaseBindings();
         }
         observers.Clear();
         if (parent is null)
@@ -605,9 +605,9 @@ public sealed class SceneObject
         }
         c.OnDestroy();
         c.IsDestroyed = true;
-        c.ReleaseBindings();
         Scene.Lists.Remove(c);
         Scene.Runtime.Coroutines.StopAll(c);
+        c.ReleaseBindings();
         components.Remove(c);
         if (c is ITransformObserver o)
         {

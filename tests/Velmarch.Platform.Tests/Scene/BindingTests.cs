@@ -86,10 +86,15 @@ public sealed class BindingTests
         Assert.Equal(1, source.Subscribers);
     }
 
-    [Fact]
-    public void EveryBindingIsUndoneEvenWhenOneUndoFails()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryBindingIsUndoneEvenWhenOneUndoFails(bool catching)
     {
         using var runtime = new GameRuntime();
+        var errors = new List<string>();
+        runtime.CatchComponentExceptions = catching;
+        runtime.ErrorSink = errors.Add;
         var a = new Source();
         var b = new Source();
         var obj = new SceneObject("o");
@@ -99,9 +104,18 @@ public sealed class BindingTests
         Listen(listener, b);
         obj.Destroy();
 
-        Assert.Throws<InvalidOperationException>(() => runtime.Frame(1f / 60));
+        if (catching)
+        {
+            runtime.Frame(1f / 60);
+            Assert.Contains(errors, e => e.Contains("broken undo", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Throws<InvalidOperationException>(() => runtime.Frame(1f / 60));
+        }
         Assert.Equal(0, a.Subscribers);
         Assert.Equal(0, b.Subscribers);
+        Assert.True(listener.IsDestroyed);
     }
 
     [Fact]
