@@ -44,9 +44,7 @@ public sealed class UIChangeLog
         this.changeLog = changeLog ?? new ChangeLog();
         panel = parent.AddChild(new UiGroup("ChangeLogPanel"));
         panel.Stretch();
-        PanelStyle.Veil(panel, "Veil", 0.85f);
-        var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100f, 860f));
-        var heading = PanelStyle.Title(card, db.GetLocaleText(TextIds.MenuChangeLog), 30f, 1000f);
+        var card = PanelStyle.Page(panel, 0.85f, new Vector2(1100f, 860f), db.GetLocaleText(TextIds.MenuChangeLog), 30f, 1000f);
 
         AddTab(card, 0, db.GetLocaleText(TextIds.ChangeLogReleaseTab));
         AddTab(card, 1, db.GetLocaleText(TextIds.ChangeLogRoadMapTab));

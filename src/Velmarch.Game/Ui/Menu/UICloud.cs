@@ -215,9 +215,7 @@ public sealed class UICloud : Component
     {
         var db = Database.Instance();
         cloudWindow = root.AddChild(new UiGroup("CloudWindow"));
-        PanelStyle.Veil(cloudWindow, "Veil", 0.85f);
-        var card = PanelStyle.Card(cloudWindow, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1200f, 860f));
-        var title = PanelStyle.Title(card, db.GetLocaleText(TextIds.CloudTitle), 36f, 1100f);
+        var card = PanelStyle.Page(cloudWindow, 0.85f, new Vector2(1200f, 860f), db.GetLocaleText(TextIds.CloudTitle), 36f, 1100f);
         var hint = PanelStyle.Label(card, "Hint", db.GetLocaleText(TextIds.CloudWindowHint), 28f);
         hint.Place(UiAnchor.Top, new Vector2(0f, 112f), new Vector2(1080f, 70f));
         hint.Wrap = true;

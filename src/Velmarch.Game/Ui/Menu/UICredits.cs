@@ -34,9 +34,7 @@ public sealed class UICredits
         this.credits = credits ?? new Credits();
         panel = parent.AddChild(new UiGroup("CreditsPanel"));
         panel.Stretch();
-        PanelStyle.Veil(panel, "Veil", 0.85f);
-        var card = PanelStyle.Card(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1500f, 880f));
-        var heading = PanelStyle.Title(card, db.GetLocaleText(TextIds.MenuCredits), 30f, 1400f);
+        var card = PanelStyle.Page(panel, 0.85f, new Vector2(1500f, 880f), db.GetLocaleText(TextIds.MenuCredits), 30f, 1400f);
         teamText = PanelStyle.Label(card, "Team", db.GetLocaleText(TextIds.CreditsTeam), 34f);
         teamText.Place(UiAnchor.Top, new Vector2(0f, 110f), new Vector2(1400f, 50f));
         teamText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);

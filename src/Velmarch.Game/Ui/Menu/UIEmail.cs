@@ -389,9 +389,7 @@ public sealed class UIEmail : Component
     {
         var db = Database.Instance();
         emailPanel = root.AddChild(new UiGroup("ReportPanel"));
-        PanelStyle.Veil(emailPanel, "Veil", 0.85f);
-        var card = PanelStyle.Card(emailPanel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1200f, 940f));
-        var title = PanelStyle.Title(card, db.GetLocaleText(TextIds.ReportTitle), 36f, 1100f);
+        var card = PanelStyle.Page(emailPanel, 0.85f, new Vector2(1200f, 940f), db.GetLocaleText(TextIds.ReportTitle), 36f, 1100f);
         addressInput = Field(card, "AddressInput", db.GetLocaleText(TextIds.ReportAddressLabel), 130f, ReportRules.MaxAddressLength);
         subjectInput = Field(card, "SubjectInput", db.GetLocaleText(TextIds.ReportSubjectLabel), 240f, 200);
         bodyInput = Field(card, "BodyInput", db.GetLocaleText(TextIds.ReportBodyLabel), 350f, 4000);

@@ -30,6 +30,15 @@ public static class PanelStyle
     }
 
     /// <summary>The large accent heading at the top of a menu page or card.</summary>
+    /// <summary>A page of the menu: a dark veil over the screen, a centred card and its title in the accent colour.</summary>
+    public static UiImage Page(UiElement group, float veilAlpha, Vector2 size, string title, float titleTop, float titleWidth)
+    {
+        Veil(group, "Veil", veilAlpha);
+        var card = Card(group, "Card", UiAnchor.Center, Vector2.Zero, size);
+        Title(card, title, titleTop, titleWidth);
+        return card;
+    }
+
     public static UiText Title(UiElement parent, string text, float top, float width)
     {
         var title = Label(parent, "Title", text, 48f, UiFontStyle.Bold);
