@@ -1,9 +1,5 @@
-using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
-using Velmarch.Platform.Animation;
-using Velmarch.Platform.Audio;
-using Velmarch.Platform.Particles;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings;

@@ -1,4 +1,3 @@
-using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Platform.Diagnostics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.World;

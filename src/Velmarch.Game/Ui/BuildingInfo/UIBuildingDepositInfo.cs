@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
-using Velmarch.Game.Core.State;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Platform.Scene;
 

@@ -5,7 +5,6 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
-using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
 

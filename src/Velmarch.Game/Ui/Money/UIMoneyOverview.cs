@@ -4,7 +4,6 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Ui.Research;
-using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
