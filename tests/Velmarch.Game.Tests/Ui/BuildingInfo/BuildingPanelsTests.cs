@@ -161,6 +161,49 @@ public sealed class BuildingPanelsTests
     }
 
     [Fact]
+    public void EscAndAClickBesideCloseTheChooserFirstAndThePanelGoesWithItsBuilding()
+    {
+        using var world = World();
+        var buyerMain = Select(world, world.Place(5, 0, Vector3.Zero));
+        var panel = UIBuyerInfoPanel.Instance()!;
+        var shop = world.Panel.controls.btnBuildingShop;
+        // The screen's top-left corner: on the veil, clear of every card.
+        var beside = new Vector2(8f, 8f);
+        void ClickBeside()
+        {
+            world.Pointer(beside, true);
+            world.Pointer(beside, false);
+        }
+
+        // Nothing chosen yet, so the chooser is all the panel has: Esc closes both.
+        world.Click(shop);
+        Assert.True(panel.IsItemListOpen);
+        world.Key(Key.Escape);
+        Assert.False(panel.IsOpen);
+
+        world.Click(shop);
+        world.Click(panel.itemsListObjects[0].root);
+        world.Click(panel.changeItemButton);
+        world.Key(Key.Escape);
+        Assert.True(panel.IsOpen);
+        Assert.False(panel.IsItemListOpen);
+        world.Click(panel.changeItemButton);
+        ClickBeside();
+        Assert.True(panel.IsOpen);
+        Assert.False(panel.IsItemListOpen);
+        ClickBeside();
+        Assert.False(panel.IsOpen);
+        Assert.Null(panel.buildingMain);
+
+        world.Click(shop);
+        Assert.Same(buyerMain, panel.buildingMain);
+        buyerMain.OnDelete();
+        world.Frame(2);
+        Assert.False(panel.IsOpen);
+        Assert.Null(panel.buyer);
+    }
+
+    [Fact]
     public void ARobotBuyerListsOnlyRobotItems()
     {
         using var world = World();
