@@ -71,6 +71,26 @@ public sealed class TickBindingTests
         Assert.True(fresh.Tick!.IsBound);
     }
 
+    [Fact]
+    public void ASubscriptionIsAddedAndRemovedOnceAndIsOffAfterTheChannelIsEmptied()
+    {
+        var channel = new TickChannel<OnTickEventArgs>();
+        var fired = 0;
+        var subscription = new TickSubscription<OnTickEventArgs>(channel, (_, _) => fired++);
+        subscription.Subscribe();
+        subscription.Subscribe();
+        channel.Fire(this, new OnTickEventArgs());
+        Assert.Equal(1, fired);
+
+        channel.Clear();
+        Assert.False(subscription.IsSubscribed);
+        subscription.Subscribe();
+        Assert.Equal(1, channel.Count);
+        subscription.Unsubscribe();
+        subscription.Unsubscribe();
+        Assert.Equal(0, channel.Count);
+    }
+
     private static EventHandler<OnTickEventArgs> SameHandlerAs(Ticker ticker) =>
         (EventHandler<OnTickEventArgs>)Delegate.CreateDelegate(typeof(EventHandler<OnTickEventArgs>), ticker, "OnTick");
 }

@@ -17,21 +17,7 @@ public static class TickBinding
         where TArgs : EventArgs
     {
         ArgumentNullException.ThrowIfNull(owner);
-        ArgumentNullException.ThrowIfNull(channel);
-        ArgumentNullException.ThrowIfNull(handler);
-        var generation = 0;
-        return owner.Bind(
-            () =>
-            {
-                generation = channel.Generation;
-                channel.Subscribe(handler);
-            },
-            () =>
-            {
-                if (channel.Generation == generation)
-                {
-                    channel.Unsubscribe(handler);
-                }
-            });
+        var subscription = new TickSubscription<TArgs>(channel, handler);
+        return owner.Bind(subscription.Subscribe, subscription.Unsubscribe);
     }
 }

@@ -1,4 +1,3 @@
-using Velmarch.Game.Core;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Platform.Ui;
 
@@ -20,8 +19,9 @@ public sealed class UIButtonClicks
     public bool performedLongClick;
 
     private readonly Func<bool> isUsable;
-    private readonly EventHandler<OnTickEventArgs> tickHandler;
-    private bool subscribed;
+
+    // Taken on the first press: the ticks count only while a press lasts.
+    private TickSubscription<OnTickEventArgs>? tick;
 
     // Set when this press ended in a long press, so the button's own click that follows is swallowed.
     private bool longPressThisPress;
@@ -29,7 +29,6 @@ public sealed class UIButtonClicks
     public UIButtonClicks(Func<bool> isUsable)
     {
         this.isUsable = isUsable ?? throw new ArgumentNullException(nameof(isUsable));
-        tickHandler = TimeTickSystem_OnTick_UIButton;
     }
 
     /// <summary>
@@ -54,11 +53,8 @@ public sealed class UIButtonClicks
         pointerDown = true;
         currentTime = 0;
         longPressThisPress = false;
-        if (!subscribed)
-        {
-            TimeTickSystem.OnTick_UIButton += tickHandler;
-            subscribed = true;
-        }
+        tick ??= new TickSubscription<OnTickEventArgs>(TickChannels.Current.UIButton, TimeTickSystem_OnTick_UIButton);
+        tick.Subscribe();
     }
 
     public void OnPointerUp()
@@ -113,12 +109,5 @@ public sealed class UIButtonClicks
         }
     }
 
-    private void Unsubscribe()
-    {
-        if (subscribed)
-        {
-            TimeTickSystem.OnTick_UIButton -= tickHandler;
-            subscribed = false;
-        }
-    }
+    private void Unsubscribe() => tick?.Unsubscribe();
 }
