@@ -557,17 +557,7 @@ public sealed class SceneObject
         }
         for (var i = 0; i < components.Count; i++)
         {
-            var c = components[i];
-            if (c.enabledCallbackState)
-            {
-                c.enabledCallbackState = false;
-                c.OnDisable();
-            }
-            c.OnDestroy();
-            c.IsDestroyed = true;
-            Scene.Lists.Remove(c);
-            Scene.Runtime.Coroutines.StopAll(c);
-            c.ReleaseBindings();
+            EndComponent(components[i]);
         }
         observers.Clear();
         if (parent is null)
@@ -598,6 +588,18 @@ public sealed class SceneObject
         {
             return;
         }
+        EndComponent(c);
+        components.Remove(c);
+        if (c is ITransformObserver o)
+        {
+            observers.Remove(o);
+        }
+    }
+
+    // A component's last calls, whether it goes alone or with its object: disabled if it was enabled,
+    // destroyed, then out of the update lists with its coroutines stopped and its bindings undone.
+    private void EndComponent(Component c)
+    {
         if (c.enabledCallbackState)
         {
             c.enabledCallbackState = false;
@@ -608,11 +610,6 @@ public sealed class SceneObject
         Scene.Lists.Remove(c);
         Scene.Runtime.Coroutines.StopAll(c);
         c.ReleaseBindings();
-        components.Remove(c);
-        if (c is ITransformObserver o)
-        {
-            observers.Remove(o);
-        }
     }
 
     public override string ToString() => Name;
