@@ -39,6 +39,18 @@ public sealed class TickBindingTests
         Assert.Equal([1, 1, 1], new[] { kept.Ticks, destroyed.Ticks, unbound.Ticks });
         Assert.Equal(3, TickChannels.Current.Miner.Count);
 
+        // A bound handler costs a firing nothing.
+        var args = new OnTickEventArgs();
+        var channel = TickChannels.Current.Miner;
+        channel.Fire(this, args);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            channel.Fire(this, args);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([102, 102, 102], new[] { kept.Ticks, destroyed.Ticks, unbound.Ticks });
+
         destroyed.SceneObject.Destroy();
         unbound.Tick!.Unbind();
         RunOneSecond(runtime);
@@ -46,7 +58,7 @@ public sealed class TickBindingTests
         unbound.SceneObject.Destroy();
         runtime.Frame(0.1f);
 
-        Assert.Equal([3, 1, 1], new[] { kept.Ticks, destroyed.Ticks, unbound.Ticks });
+        Assert.Equal([104, 102, 102], new[] { kept.Ticks, destroyed.Ticks, unbound.Ticks });
         Assert.Equal(1, TickChannels.Current.Miner.Count);
     }
 
