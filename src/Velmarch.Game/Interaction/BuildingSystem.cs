@@ -6,7 +6,9 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Transport;
-using Velmarch.Game.Ui;
+using Velmarch.Game.Interaction.BuildMode;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Build;
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Physics;
@@ -266,7 +268,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
             piece.GetComponent<BuildingMain>()?.OnCreateLine();
         }
         global.SelectBuilding(Stage.Created, -1, -1, null);
-        UIGamePanel.Instance()?.ShowColorPicker();
+        BuildModeController.Instance()?.ShowColorPicker();
     }
 
     // ---- ghost ---------------------------------------------------------------------------------------
@@ -352,7 +354,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
         }
         if (!main.CanBePlaced())
         {
-            UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(ProblemText(main.placementProblem)), Color.Red);
+            PlayerNotices.Current.Warn(Database.Instance().GetLocaleText(ProblemText(main.placementProblem)));
             return;
         }
         var placed = ghost;
@@ -473,12 +475,12 @@ public sealed class BuildingSystem : Component, IPointerGesture
             {
                 PayLine(global, kind, text);
                 yield return WaitForEndOfFrame.Instance;
-                LinkLine(kind);
+                LinkLine(kind, Database.Instance().GetLocaleText(text));
             }
         }
-        if (Runtime.Settings.GetInt(UIGamePanel.ContinuousBuildKey, 0) == 1 && global is not null)
+        if (Runtime.Settings.GetInt(BuildModeController.ContinuousBuildKey, 0) == 1 && global is not null)
         {
-            UIGamePanel.Instance()?.PickBuilding(global.pickedBuilding.categoryId, global.pickedBuilding.buildingId);
+            BuildModeController.Instance()?.PickBuilding(global.pickedBuilding.categoryId, global.pickedBuilding.buildingId);
         }
     }
 
@@ -551,8 +553,12 @@ public sealed class BuildingSystem : Component, IPointerGesture
         positions.AddRange(legRoles);
     }
 
-    private void LinkLine(TypeOfBuilding kind)
+    // The pieces that stood and were paid become one step of the history: undo takes the whole line.
+    private readonly List<BuildingMain> builtPieces = new();
+
+    private void LinkLine(TypeOfBuilding kind, string transactionText)
     {
+        builtPieces.Clear();
         for (var j = 0; j < tempBuildings.Count; j++)
         {
             var piece = tempBuildings[j];
@@ -561,6 +567,10 @@ public sealed class BuildingSystem : Component, IPointerGesture
                 continue;
             }
             var main = piece.GetComponent<BuildingMain>();
+            if (main is not null)
+            {
+                builtPieces.Add(main);
+            }
             switch (kind)
             {
                 case TypeOfBuilding.Conveyor:
@@ -583,5 +593,10 @@ public sealed class BuildingSystem : Component, IPointerGesture
             }
         }
         tempBuildings.Clear();
+        if (builtPieces.Count > 0)
+        {
+            CommandHistory.Current.Record(new BuildLineCommand(builtPieces, transactionText));
+        }
+        builtPieces.Clear();
     }
 }

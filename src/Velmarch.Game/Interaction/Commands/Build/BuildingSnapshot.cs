@@ -1,0 +1,218 @@
+using System.Numerics;
+using Velmarch.Game.Buildings;
+using Velmarch.Game.Transport;
+using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Transport.Items;
+using Velmarch.Game.World;
+using Velmarch.Platform.Rendering;
+using Velmarch.Platform.Scene;
+
+namespace Velmarch.Game.Interaction.Commands.Build;
+
+/// <summary>
+/// What it takes to stand a deleted building up again as it was: which catalogue building, where and
+/// which way, its colour and recipe, and what its storages held. The rebuild runs the same two stages
+/// as a loaded building, so it links to its neighbours and power the same way.
+/// </summary>
+public sealed class BuildingSnapshot
+{
+    private readonly List<int> inItems = new();
+    private readonly List<int> outItems = new();
+    private readonly List<float> inFluids = new();
+    private readonly List<float> outFluids = new();
+    private readonly List<int> stock = new();
+
+    private BuildingSnapshot(BuildingMain main)
+    {
+        CategoryId = main.buildingCategoryId;
+        BuildingId = main.buildingId;
+        HighLevel = main.isBuildingHighLvl1;
+        UnderGround = main.isUnderGround;
+        Position = main.SceneObject.Position;
+        Heading = Headings.Of(main.SceneObject);
+        Color = main.buildingNewColor;
+        RecipeId = main.pickedRecipeID;
+        StorageItemId = main.storageItemID;
+        Pom0 = main.pom0;
+        Pom1 = main.pom1;
+        Paired = main.secondBuilding != SecondBuilding.None;
+        ConveyorRole = BuildingPlacement.Segment(main.SceneObject)?.GetCurentConveyorPos() ?? 0;
+        var storage = main.buildingStorage ?? main.GetComponent<BuildingStorage>();
+        if (storage is null)
+        {
+            return;
+        }
+        foreach (var slot in storage.inputItemList)
+        {
+            inItems.Add(slot.itemAmount);
+        }
+        foreach (var slot in storage.outputItemList)
+        {
+            outItems.Add(slot.itemAmount);
+        }
+        foreach (var slot in storage.inputFluidList)
+        {
+            inFluids.Add(slot.fluidAmount);
+        }
+        foreach (var slot in storage.outputFluidList)
+        {
+            outFluids.Add(slot.fluidAmount);
+        }
+        StoredFluid = storage.storageFluidList.fluidAmount;
+        var bodies = ItemBodies.Of(main.SceneObject.Scene);
+        foreach (var body in storage.storageItemList.items)
+        {
+            var id = bodies.ItemId(body);
+            if (id >= 0)
+            {
+                stock.Add(id);
+            }
+        }
+    }
+
+    public int CategoryId { get; }
+
+    public int BuildingId { get; }
+
+    public bool HighLevel { get; }
+
+    public bool UnderGround { get; }
+
+    public Vector3 Position { get; }
+
+    public float Heading { get; }
+
+    public Color Color { get; }
+
+    public int RecipeId { get; }
+
+    public int StorageItemId { get; }
+
+    public int Pom0 { get; }
+
+    public int Pom1 { get; }
+
+    /// <summary>One of a pair of platforms on two planets; such a pair is not rebuilt by undo.</summary>
+    public bool Paired { get; }
+
+    public int ConveyorRole { get; }
+
+    public float StoredFluid { get; }
+
+    public IReadOnlyList<int> InputItems => inItems;
+
+    public IReadOnlyList<int> Stock => stock;
+
+    public Building? Catalogue
+    {
+        get
+        {
+            var categories = Database.Instance().buildingCategories;
+            return CategoryId >= 0 && CategoryId < categories.Count && BuildingId >= 0 && BuildingId < categories[CategoryId].building.Count
+                ? categories[CategoryId].building[BuildingId]
+                : null;
+        }
+    }
+
+    public static BuildingSnapshot Of(BuildingMain main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        return new BuildingSnapshot(main);
+    }
+
+    /// <summary>
+    /// Whether the building could stand where it stood: a throwaway copy is put there and asked, so the
+    /// answer is the one placement check the player's own placing gets.
+    /// </summary>
+    public PlacementProblem ProblemWhereItStood(SceneObject? parent)
+    {
+        var probe = BuildingPlacement.Spawn(CategoryId, BuildingId, Position, Heading, parent, HighLevel);
+        if (probe is null)
+        {
+            return PlacementProblem.Rule;
+        }
+        probe.isUnderGround = UnderGround;
+        probe.OnSelectMove();
+        var problem = probe.CanBePlaced() ? PlacementProblem.None : probe.placementProblem;
+        probe.OnDiscard();
+        return problem;
+    }
+
+    /// <summary>Builds the building again as it was; null when its template is gone.</summary>
+    public BuildingMain? Rebuild(SceneObject? parent)
+    {
+        var main = BuildingPlacement.Spawn(CategoryId, BuildingId, Position, Heading, parent, HighLevel);
+        if (main is null)
+        {
+            return null;
+        }
+        main.isUnderGround = UnderGround;
+        main.storageItemID = StorageItemId;
+        main.pom0 = Pom0;
+        main.pom1 = Pom1;
+        var storage = main.buildingStorage ?? main.GetComponent<BuildingStorage>();
+        if (RecipeId != -1)
+        {
+            var buyer = main.GetComponent<Buyer>();
+            if (buyer is not null)
+            {
+                buyer.SetupSellingItem(RecipeId);
+                main.pickedRecipeID = RecipeId;
+            }
+            else if (storage is { typeOfStorage: TypeOfStorage.Buyer })
+            {
+                storage.SetupSellingItem(RecipeId);
+                main.pickedRecipeID = RecipeId;
+            }
+            else
+            {
+                main.ChooseRecipe(RecipeId);
+            }
+        }
+        main.ChangeBuildingColor(Color);
+        BuildingPlacement.Segment(main.SceneObject)?.SetCurentConveyorPos(ConveyorRole);
+        if (storage is not null)
+        {
+            RestoreStorage(main, storage);
+        }
+        main.OnLoadStage1();
+        main.OnLoadStage2();
+        return main;
+    }
+
+    private void RestoreStorage(BuildingMain main, BuildingStorage storage)
+    {
+        Fill(inItems, storage.inputItemList, static (slot, v) => slot.itemAmount = v);
+        Fill(outItems, storage.outputItemList, static (slot, v) => slot.itemAmount = v);
+        Fill(inFluids, storage.inputFluidList, static (slot, v) => slot.fluidAmount = v);
+        Fill(outFluids, storage.outputFluidList, static (slot, v) => slot.fluidAmount = v);
+        switch (storage.typeOfStorage)
+        {
+            case TypeOfStorage.itemStorage:
+                var bodies = ItemBodies.Of(main.SceneObject.Scene);
+                foreach (var id in stock)
+                {
+                    var body = bodies.Create(id, Position, Quaternion.Identity);
+                    bodies.SetLayer(body, Position.Y >= 0f ? WorldLayers.ModelOnGround : WorldLayers.ModelOnUnderGround);
+                    bodies.SetVisible(body, false);
+                    storage.storageItemList.items.Add(body);
+                }
+                storage.SetUpItemStorage();
+                break;
+            case TypeOfStorage.fluidStorage:
+                storage.storageFluidList.fluidAmount = StoredFluid;
+                storage.SetUpFluidStorage(StorageItemId);
+                break;
+            default:
+                break;
+        }
+    }
+
+    private static void Fill<TSlot, TValue>(List<TValue> values, List<TSlot> slots, Action<TSlot, TValue> set)
+    {
+        for (var i = 0; i < values.Count && i < slots.Count; i++)
+        {
+            set(slots[i], values[i]);
+        }
+    }
+}
