@@ -59,7 +59,15 @@ public sealed class BuildLineCommand : IUndoableCommand
 
     public void Undo()
     {
+        // Every piece is recorded before any goes: a piece's shape follows the neighbours it still has.
         taken.Clear();
+        foreach (var piece in pieces)
+        {
+            if (piece.IsStanding)
+            {
+                taken.Add(BuildingSnapshot.Of(piece.Main!));
+            }
+        }
         var refund = 0f;
         foreach (var piece in pieces)
         {
@@ -67,9 +75,7 @@ public sealed class BuildLineCommand : IUndoableCommand
             {
                 continue;
             }
-            var main = piece.Main!;
-            taken.Add(BuildingSnapshot.Of(main));
-            main.OnDiscard();
+            piece.Main!.OnDiscard();
             piece.PointAt(null);
             refund += PiecePrice;
         }
@@ -100,15 +106,16 @@ public sealed class BuildLineCommand : IUndoableCommand
 
     public void Redo()
     {
+        var built = BuildingSnapshot.RebuildAll(taken, parent);
         var k = 0;
         var cost = 0f;
         foreach (var piece in pieces)
         {
-            if (piece.Main is not null || k >= taken.Count)
+            if (piece.Main is not null || k >= built.Count)
             {
                 continue;
             }
-            var main = taken[k++].Rebuild(parent);
+            var main = built[k++];
             piece.PointAt(main);
             cost += main is null ? 0f : PiecePrice;
         }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Transport;
@@ -6,6 +7,7 @@ using Velmarch.Game.Transport.Items;
 using Velmarch.Game.World;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
+using Velmarch.Platform.Timing;
 
 namespace Velmarch.Game.Interaction.Commands.Build;
 
@@ -138,8 +140,60 @@ public sealed class BuildingSnapshot
         return problem;
     }
 
-    /// <summary>Builds the building again as it was; null when its template is gone.</summary>
-    public BuildingMain? Rebuild(SceneObject? parent)
+    /// <summary>Builds the building again as it was (linked on the next frame); null when its template is gone.</summary>
+    public BuildingMain? Rebuild(SceneObject? parent) => RebuildAll([this], parent)[0];
+
+    /// <summary>
+    /// Several buildings at once (a line, an area): all stand before any links, and the links are made
+    /// on the next frame, once the new objects are in the physics world, so neighbours find each other
+    /// as in a loaded world. One entry per snapshot, null where none came back.
+    /// </summary>
+    public static List<BuildingMain?> RebuildAll(IReadOnlyList<BuildingSnapshot> snapshots, SceneObject? parent)
+    {
+        ArgumentNullException.ThrowIfNull(snapshots);
+        var built = new List<BuildingMain?>(snapshots.Count);
+        foreach (var snapshot in snapshots)
+        {
+            built.Add(snapshot.Spawn(parent));
+        }
+        var host = BuildingSystem.Instance();
+        if (host is null)
+        {
+            LinkAll(built);
+        }
+        else
+        {
+            host.StartCoroutine(LinkNextFrame(built));
+        }
+        return built;
+    }
+
+    private static IEnumerator LinkNextFrame(List<BuildingMain?> built)
+    {
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        LinkAll(built);
+    }
+
+    private static void LinkAll(List<BuildingMain?> built)
+    {
+        foreach (var main in built)
+        {
+            if (main is not null && main.SceneObject.IsAlive())
+            {
+                main.OnLoadStage1();
+            }
+        }
+        foreach (var main in built)
+        {
+            if (main is not null && main.SceneObject.IsAlive())
+            {
+                main.OnLoadStage2();
+            }
+        }
+    }
+
+    private BuildingMain? Spawn(SceneObject? parent)
     {
         var main = BuildingPlacement.Spawn(CategoryId, BuildingId, Position, Heading, parent, HighLevel);
         if (main is null)
@@ -175,8 +229,6 @@ public sealed class BuildingSnapshot
         {
             RestoreStorage(main, storage);
         }
-        main.OnLoadStage1();
-        main.OnLoadStage2();
         return main;
     }
 

@@ -53,16 +53,22 @@ public sealed class DeleteBuildingsCommand : IUndoableCommand
 
     public void Execute()
     {
+        // Every building is recorded before any goes: a conveyor's shape follows the neighbours it still has.
         snapshots.Clear();
+        foreach (var handle in handles)
+        {
+            if (handle.IsStanding)
+            {
+                snapshots.Add(BuildingSnapshot.Of(handle.Main!));
+            }
+        }
         foreach (var handle in handles)
         {
             if (!handle.IsStanding)
             {
                 continue;
             }
-            var main = handle.Main!;
-            snapshots.Add(BuildingSnapshot.Of(main));
-            main.OnDelete();
+            handle.Main!.OnDelete();
             handle.PointAt(null);
         }
     }
@@ -109,6 +115,7 @@ public sealed class DeleteBuildingsCommand : IUndoableCommand
     public void Undo()
     {
         var global = GameGlobal.Instance();
+        var built = BuildingSnapshot.RebuildAll(snapshots, parent);
         var k = 0;
         foreach (var handle in handles)
         {
@@ -116,8 +123,8 @@ public sealed class DeleteBuildingsCommand : IUndoableCommand
             {
                 continue;
             }
-            var snapshot = snapshots[k++];
-            var main = snapshot.Rebuild(parent);
+            var snapshot = snapshots[k];
+            var main = built[k++];
             handle.PointAt(main);
             var price = snapshot.Catalogue?.price ?? 0;
             if (main is not null && price > 0)

@@ -51,7 +51,7 @@ public sealed class PickBuildingCommand(int categoryId, int buildingId) : IPlaye
         {
             RefusalTitle = TextIds.ResearchRequiredTitle;
             var research = db.GetLocaleText(db.researches[entry.researchId].nameId);
-            return CommandCheck.Refused(string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ResearchRequiredMessage), "\n", research), price);
+            return CommandCheck.Refused(string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.BuildTipNeedsResearch), research), price);
         }
         var planet = global.pickedPlanet;
         var hasUnderGround = planet >= 0 && planet < db.planets.Count && db.planets[planet].hasUnderGround;
