@@ -15,7 +15,7 @@ public sealed class HelpOverlay : Component
     public UiText titleText = null!;
     public readonly List<(UiText Action, UiText Keys)> rows = new();
 
-    private const float RowHeight = 50f;
+    private const float RowHeight = 46f;
 
     // Keys added after the first list, each an action text followed by its keys text.
     private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction, .. MoreKeyPairs(), TextIds.HelpUndoAction, TextIds.HelpRedoAction];
@@ -52,12 +52,12 @@ public sealed class HelpOverlay : Component
         {
             var y = 110f + (i * RowHeight);
             var action = PanelStyle.Label(card, "Action", "", 30f);
-            action.Place(UiAnchor.TopLeft, new Vector2(60f, y), new Vector2(470f, 48f));
+            action.Place(UiAnchor.TopLeft, new Vector2(60f, y), new Vector2(470f, 44f));
             action.BestFit = true;
             action.MinFontSize = 16f;
             action.MaxFontSize = 30f;
             var keys = PanelStyle.Label(card, "Keys", "", 30f, UiFontStyle.Bold);
-            keys.Place(UiAnchor.TopLeft, new Vector2(550f, y), new Vector2(500f, 48f));
+            keys.Place(UiAnchor.TopLeft, new Vector2(550f, y), new Vector2(500f, 44f));
             keys.BestFit = true;
             keys.MinFontSize = 16f;
             keys.MaxFontSize = 30f;

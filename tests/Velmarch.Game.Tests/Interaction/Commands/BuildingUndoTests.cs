@@ -75,7 +75,9 @@ public sealed class BuildingUndoTests
         Assert.Equal("Undo: place Miner", world.Panel.history.undoButton.Tooltip);
         Assert.False(world.Panel.history.redoButton.Interactable);
 
-        // With another miner in hand, the first undo only lets go of it.
+        // Z alone is not undo; with another miner in hand, the first Ctrl+Z only lets go of it.
+        world.Key(Key.Z);
+        Assert.Single(Standing(world, Extraction, Miner));
         world.Pick(Extraction, Miner);
         Chord(world, Key.Z);
         Assert.Equal(Stage.None, world.Global.stage);
