@@ -8,6 +8,7 @@ using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
 using Velmarch.Game.Interaction.BuildMode;
 using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Build;
 using Velmarch.Game.Transport;
 using Velmarch.Game.Ui.Build;
 using Velmarch.Game.Ui.Money;
@@ -354,6 +355,13 @@ public sealed class UIGamePanel : Component, IBuildModeView
     public void OpenCloseBuildingCategory(int category) => Controller?.OpenCloseBuildingCategory(category);
 
     public void PickBuilding(int category, int building) => Controller?.PickBuilding(category, building);
+
+    /// <summary>Research unlocked, and an underground on this planet for a building that links the two layers: the pick check without its money part.</summary>
+    public static bool BuildingRequirements(int category, int building)
+    {
+        var pick = new PickBuildingCommand(category, building);
+        return pick.Check().Allowed || pick.RefusedForMoney;
+    }
 
     public void ConfirmBtn() => Controller?.ConfirmBtn();
 

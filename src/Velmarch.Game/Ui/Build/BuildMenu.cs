@@ -150,6 +150,7 @@ public sealed class BuildMenu
             var building = db.GetBuilding(entry.CategoryId, entry.BuildingId);
             var check = BuildModeController.CheckPick(entry.CategoryId, entry.BuildingId);
             entry.Locked = !check.Allowed;
+            entry.PriceText.Text = MoneyFormat.Format(check.Cost);
             entry.Tooltip = BuildTooltip.Text(building, BuildingNeeds.NeedsPower(building), check);
         }
     }

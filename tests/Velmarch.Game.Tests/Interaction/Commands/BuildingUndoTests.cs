@@ -227,6 +227,32 @@ public sealed class BuildingUndoTests
     }
 
     [Fact]
+    public void ASelectedConveyorIsRepaintedByASwatchAndUndoGivesItsOldColourBack()
+    {
+        using var world = new BuildWorld();
+        world.Panel.HeightLevelBtn(0);
+        world.Pick(Conveyors, 0);
+        world.DragOver(new Vector3(0f, 0f, 4f), new Vector3(2f, 0f, 4f));
+        world.Panel.ConfirmBtn();
+        world.Frame(2);
+        var piece = Standing(world, Conveyors, 0).Single(b => b.SceneObject.Position.X == 1f);
+        var before = piece.buildingNewColor;
+
+        world.Pointer(piece.SceneObject.Position, true);
+        world.Pointer(piece.SceneObject.Position, false);
+        Assert.Equal(Stage.Select, world.Global.stage);
+        Assert.True(world.Panel.colorPickerPanel.IsShown);
+        world.Panel.ChangeBuildingColorBtn(world.Panel.colorPicker.swatches[6]);
+        Assert.Equal(Velmarch.Game.Ui.Build.ColorSwatches.Colors[6], piece.buildingNewColor);
+        world.Panel.ConfirmBtn();
+        Assert.Equal("Undo: recolour Conveyor", world.Panel.history!.undoButton.Tooltip);
+
+        Assert.True(world.Panel.Controller!.Undo().Allowed);
+        Assert.Equal(before, piece.buildingNewColor);
+        Assert.All(Standing(world, Conveyors, 0), b => Assert.Equal(before, b.buildingNewColor));
+    }
+
+    [Fact]
     public void AGameSceneBuiltAgainStartsWithAnEmptyHistory()
     {
         using var world = new BuildWorld();
