@@ -147,7 +147,7 @@ public sealed class BuildModeController : Component
 
     /// <summary>
     /// Undoes the last step. While placing or drawing it cancels that instead (as Esc would); a selected
-    /// building is let go first. A refused undo tells its reason.
+    /// building is let go and an open list closed first. A refused undo tells its reason.
     /// </summary>
     public CommandCheck Undo() => Step(undo: true);
 
@@ -167,6 +167,11 @@ public sealed class BuildModeController : Component
         if (global.stage == Stage.Select)
         {
             ConfirmBtn();
+        }
+        else if (global.stage == Stage.Picking)
+        {
+            // The open list's locks and prices would be stale after the balance moves.
+            OpenCloseBuildingCategory(-1);
         }
         var check = undo ? History.Undo() : History.Redo();
         if (!check.Allowed)
