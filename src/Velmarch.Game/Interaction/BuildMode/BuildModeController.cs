@@ -1,10 +1,10 @@
 using Velmarch.Game.Buildings;
-using Velmarch.Game.Transport;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction.Commands;
 using Velmarch.Game.Interaction.Commands.Build;
+using Velmarch.Game.Transport;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;

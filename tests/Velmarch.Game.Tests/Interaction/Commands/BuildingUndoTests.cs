@@ -157,6 +157,43 @@ public sealed class BuildingUndoTests
         Assert.Equal(money, world.Global.currentMoney);
     }
 
+    [Fact]
+    public void UndoingAnAreaDeletionGivesAWarehouseItsStockAndATankItsFluid()
+    {
+        const int Storage = 6;
+        const int IronIngot = 6;
+        const int Water = 2;
+        using var world = new BuildWorld();
+        var warehouse = world.Place(Storage, 0, new Vector3(-3f, 0f, 0f));
+        warehouse.storageItemID = IronIngot;
+        var bodies = Velmarch.Game.Transport.Items.ItemBodies.Of(warehouse.SceneObject.Scene);
+        for (var i = 0; i < 3; i++)
+        {
+            warehouse.buildingStorage!.storageItemList.items.Add(bodies.Create(IronIngot, warehouse.SceneObject.Position, Quaternion.Identity));
+        }
+        warehouse.buildingStorage!.SetUpItemStorage();
+        var tank = world.Place(Storage, 1, new Vector3(3f, 0f, 0f));
+        tank.buildingStorage!.storageFluidList.fluidAmount = 25f;
+        tank.buildingStorage.SetUpFluidStorage(Water);
+        var money = world.Global.currentMoney;
+
+        world.Panel.DeleteBuildingsBtn();
+        world.DragOver(new Vector3(-6f, 0f, -3f), new Vector3(6f, 0f, 3f));
+        world.Game.Box.yesWTPButton.Click();
+        world.Frame();
+        Assert.Empty(Standing(world, Storage, 0));
+        Assert.Empty(Standing(world, Storage, 1));
+        Assert.Equal("Undo: delete 2 buildings", world.Panel.history!.undoButton.Tooltip);
+
+        Assert.True(world.Panel.Controller!.Undo().Allowed);
+        world.Frame();
+        var stock = Assert.Single(Standing(world, Storage, 0)).buildingStorage!.storageItemList.items;
+        Assert.Equal([IronIngot, IronIngot, IronIngot], stock.Select(bodies.ItemId));
+        var fluid = Assert.Single(Standing(world, Storage, 1));
+        Assert.Equal((Water, 25f), (fluid.storageItemID, fluid.buildingStorage!.storageFluidList.fluidAmount));
+        Assert.Equal(money, world.Global.currentMoney);
+    }
+
     public enum SinceDeleted
     {
         MoneySpent,

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Velmarch.Game.Buildings;
-using Velmarch.Game.Transport;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Transport;
 using Velmarch.Game.Transport.Items;
 using Velmarch.Game.World;
 using Velmarch.Platform.Rendering;
@@ -23,6 +23,7 @@ public sealed class BuildingSnapshot
     private readonly List<float> inFluids = new();
     private readonly List<float> outFluids = new();
     private readonly List<int> stock = new();
+    private readonly List<(int Fluid, float Amount, bool Shown)> pipeFluids = new();
 
     private BuildingSnapshot(BuildingMain main)
     {
@@ -39,6 +40,15 @@ public sealed class BuildingSnapshot
         Pom1 = main.pom1;
         Paired = main.secondBuilding != SecondBuilding.None;
         ConveyorRole = BuildingPlacement.Segment(main.SceneObject)?.GetCurentConveyorPos() ?? 0;
+        foreach (var port in main.pipesSaveLoad)
+        {
+            pipeFluids.Add(port switch
+            {
+                Pipe pipe => (pipe.fluidID, pipe.fluidAmount, pipe.showFluid),
+                null => (-1, 0f, false),
+                _ => (-1, port.FluidAmount, false),
+            });
+        }
         var storage = main.buildingStorage ?? main.GetComponent<BuildingStorage>();
         if (storage is null)
         {
@@ -228,6 +238,21 @@ public sealed class BuildingSnapshot
         if (storage is not null)
         {
             RestoreStorage(main, storage);
+        }
+        for (var k = 0; k < pipeFluids.Count && k < main.pipesSaveLoad.Count; k++)
+        {
+            var (fluid, amount, shown) = pipeFluids[k];
+            switch (main.pipesSaveLoad[k])
+            {
+                case Pipe pipe:
+                    pipe.SetupPipeOnLoadSave(fluid, amount, shown);
+                    break;
+                case { } port:
+                    port.FluidAmount = amount;
+                    break;
+                default:
+                    break;
+            }
         }
         return main;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
-using Velmarch.Game.Transport;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Transport;
 
 namespace Velmarch.Game.Interaction.Commands.Build;
 
