@@ -229,6 +229,7 @@ public sealed class UIGamePanel : Component, IBuildModeView
         tools.continuousModeBtn.OnClick.Add(ChangeContinuousModeBtn);
         tools.inputOutputButton.OnClick.Add(ShowInputOutput);
         history = new HistoryButtons(gameButtons1Panel, UndoBtn, RedoBtn);
+        history.SetShown(BuildModeController.HistoryAvailable);
         colorPicker = new ColorSwatches(panel, ChangeBuildingColorBtn);
         minimapInfoPanel = panel.AddChild(new UiGroup("MinimapInfoPanel"));
         var info = PanelStyle.Card(minimapInfoPanel, "Info", UiAnchor.Top, new Vector2(0f, 24f), new Vector2(760f, 72f));

@@ -153,9 +153,12 @@ public sealed class BuildModeController : Component
 
     public CommandCheck Redo() => Step(undo: false);
 
+    /// <summary>The tutorial walks through its steps in order; taking one back there would leave it waiting for a building that is gone.</summary>
+    public static bool HistoryAvailable => !(GameMapSettings.Instance()?.isTutorial ?? false);
+
     private CommandCheck Step(bool undo)
     {
-        if (global is null)
+        if (global is null || !HistoryAvailable)
         {
             return CommandCheck.Refused("");
         }

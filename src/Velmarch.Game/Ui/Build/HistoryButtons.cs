@@ -31,6 +31,12 @@ public sealed class HistoryButtons
         redoButton.OnClick.Add(redo);
     }
 
+    public void SetShown(bool shown)
+    {
+        undoButton.SetActive(shown);
+        redoButton.SetActive(shown);
+    }
+
     /// <summary>Greys the buttons that have no step and names the ones that have.</summary>
     public void Refresh(CommandHistory history)
     {
