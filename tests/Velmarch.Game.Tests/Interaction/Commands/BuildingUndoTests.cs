@@ -194,6 +194,48 @@ public sealed class BuildingUndoTests
         Assert.Equal(money, world.Global.currentMoney);
     }
 
+    [Fact]
+    public void ADeletedBeltPieceComesBackWithTheItemsOnItAndInItsLine()
+    {
+        const int IronOre = 0;
+        using var world = new BuildWorld();
+        world.Panel.HeightLevelBtn(0);
+        world.Pick(Conveyors, 0);
+        world.DragOver(new Vector3(0f, 0f, 4f), new Vector3(1f, 0f, 4f), new Vector3(2f, 0f, 4f));
+        world.Panel.ConfirmBtn();
+        world.Frame(2);
+        ConveyorSystem Middle() => Standing(world, Conveyors, 0).Single(b => b.SceneObject.Position.X == 1f).conveyorsSaveLoad[0];
+        var bodies = Velmarch.Game.Transport.Items.ItemBodies.Of(world.Runtime.Scenes.ActiveScene);
+        var middle = Middle();
+        middle.ReceivedItem(new BzItem(IronOre, bodies.Create(IronOre, middle.SceneObject.Position, Quaternion.Identity), 0.2f));
+        middle.ReceivedItem(new BzItem(IronOre, bodies.Create(IronOre, middle.SceneObject.Position, Quaternion.Identity), 0.6f));
+
+        world.Panel.DeleteBuildingBtn();
+        world.Pointer(middle.SceneObject.Position, true);
+        world.Pointer(middle.SceneObject.Position, false);
+        if (world.Game.Box.IsMessageBoxOpen)
+        {
+            world.Game.Box.yesButton.Click();
+        }
+        world.Frame();
+        Assert.Equal(2, Standing(world, Conveyors, 0).Count);
+        world.Panel.DeleteBuildingBtn();
+
+        Assert.True(world.Panel.Controller!.Undo().Allowed);
+        world.Frame();
+        var back = Middle();
+        // The belt ran on until the deletion; the items come back where they then were, in order.
+        Assert.Equal(2, back.items.Count);
+        Assert.All(Enumerable.Range(0, 2), i => Assert.Equal(IronOre, bodies.ItemId(back.items[i].itemTransform)));
+        Assert.InRange(back.items[0].time, 0.2f, 0.5f);
+        Assert.InRange(back.items[1].time, 0.6f, 0.9f);
+        var first = Standing(world, Conveyors, 0).Single(b => b.SceneObject.Position.X == 0f).conveyorsSaveLoad[0];
+        var last = Standing(world, Conveyors, 0).Single(b => b.SceneObject.Position.X == 2f).conveyorsSaveLoad[0];
+        Assert.Equal((ConveyorPos.Back, ConveyorPos.Middle, ConveyorPos.Front), (first.conveyorPos, back.conveyorPos, last.conveyorPos));
+        Assert.Same(back, first.frontConveyor);
+        Assert.Same(back, last.backConveyor);
+    }
+
     public enum SinceDeleted
     {
         MoneySpent,

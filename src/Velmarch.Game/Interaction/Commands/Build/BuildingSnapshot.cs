@@ -24,6 +24,7 @@ public sealed class BuildingSnapshot
     private readonly List<float> outFluids = new();
     private readonly List<int> stock = new();
     private readonly List<(int Fluid, float Amount, bool Shown)> pipeFluids = new();
+    private readonly List<List<(int Item, Vector3 At, float Time)>> beltItems = new();
 
     private BuildingSnapshot(BuildingMain main)
     {
@@ -40,6 +41,21 @@ public sealed class BuildingSnapshot
         Pom1 = main.pom1;
         Paired = main.secondBuilding != SecondBuilding.None;
         ConveyorRole = BuildingPlacement.Segment(main.SceneObject)?.GetCurentConveyorPos() ?? 0;
+        var bodies = ItemBodies.Of(main.SceneObject.Scene);
+        foreach (var conveyor in main.conveyorsSaveLoad)
+        {
+            var riding = new List<(int Item, Vector3 At, float Time)>();
+            var items = conveyor.items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var body = items[i].itemTransform;
+                if (bodies.IsAlive(body))
+                {
+                    riding.Add((bodies.ItemId(body), bodies.Position(body), items[i].time));
+                }
+            }
+            beltItems.Add(riding);
+        }
         foreach (var port in main.pipesSaveLoad)
         {
             pipeFluids.Add(port switch
@@ -71,7 +87,6 @@ public sealed class BuildingSnapshot
             outFluids.Add(slot.fluidAmount);
         }
         StoredFluid = storage.storageFluidList.fluidAmount;
-        var bodies = ItemBodies.Of(main.SceneObject.Scene);
         foreach (var body in storage.storageItemList.items)
         {
             var id = bodies.ItemId(body);
@@ -201,6 +216,29 @@ public sealed class BuildingSnapshot
                 main.OnLoadStage2();
             }
         }
+        foreach (var main in built)
+        {
+            var segment = main is not null && main.SceneObject.IsAlive() ? BuildingPlacement.Segment(main.SceneObject) : null;
+            if (segment is { IsFree: true })
+            {
+                TellNeighbours(segment);
+            }
+        }
+    }
+
+    // A belt piece put back into a run: the pieces beside it, reshaped when it went, take it back in.
+    private static void TellNeighbours(ConveyorSystem segment)
+    {
+        var behind = segment.backConveyor;
+        if (behind.IsAlive() && behind!.IsFree && !ReferenceEquals(behind.frontConveyor, segment))
+        {
+            behind.ConnectToFront(segment);
+        }
+        var ahead = segment.frontConveyor;
+        if (ahead.IsAlive() && ahead!.IsFree && !ReferenceEquals(ahead.backConveyor, segment))
+        {
+            ahead.ConnectToBack(segment);
+        }
     }
 
     private BuildingMain? Spawn(SceneObject? parent)
@@ -238,6 +276,16 @@ public sealed class BuildingSnapshot
         if (storage is not null)
         {
             RestoreStorage(main, storage);
+        }
+        var bodies = ItemBodies.Of(main.SceneObject.Scene);
+        for (var k = 0; k < beltItems.Count && k < main.conveyorsSaveLoad.Count; k++)
+        {
+            foreach (var (item, at, time) in beltItems[k])
+            {
+                var body = bodies.Create(item, at, Quaternion.Identity);
+                bodies.SetLayer(body, at.Y >= 0f ? WorldLayers.ModelOnGround : WorldLayers.ModelOnUnderGround);
+                main.conveyorsSaveLoad[k].ReceivedItem(new BzItem(item, body, time));
+            }
         }
         for (var k = 0; k < pipeFluids.Count && k < main.pipesSaveLoad.Count; k++)
         {
