@@ -236,6 +236,34 @@ public sealed class BuildingUndoTests
         Assert.Same(back, last.backConveyor);
     }
 
+    [Fact]
+    public void ADeletedPipePieceRejoinsThePipesBesideIt()
+    {
+        using var world = new BuildWorld(sandbox: true);
+        world.Panel.HeightLevelBtn(0);
+        world.Pick(1, 0);
+        world.DragOver(new Vector3(0f, 0f, 4f), new Vector3(1f, 0f, 4f), new Vector3(2f, 0f, 4f));
+        world.Panel.ConfirmBtn();
+        world.Frame(2);
+        Pipe At(float x) => Standing(world, 1, 0).Single(b => b.SceneObject.Position.X == x).SceneObject.GetComponentInChildren<Pipe>()!;
+        static Pipe?[] Links(Pipe p) => [p.frontPipe, p.backPipe, p.rightPipe, p.leftPipe];
+
+        var tile = At(1f).SceneObject.Position;
+        world.Panel.DeleteBuildingBtn();
+        world.Pointer(tile, true);
+        world.Pointer(tile, false);
+        world.Frame();
+        Assert.Equal(2, Standing(world, 1, 0).Count);
+        world.Panel.DeleteBuildingBtn();
+        Assert.True(world.Panel.Controller!.Undo().Allowed);
+        world.Frame();
+
+        var middle = At(1f);
+        Assert.Contains(middle, Links(At(0f)));
+        Assert.Contains(middle, Links(At(2f)));
+        Assert.Contains(At(0f), Links(middle));
+    }
+
     public enum SinceDeleted
     {
         MoneySpent,

@@ -223,6 +223,14 @@ public sealed class BuildingSnapshot
             {
                 TellNeighbours(segment);
             }
+            // Pipes beside it were relinked without it when it went; placing tells them it is back.
+            if (main is not null && main.SceneObject.IsAlive())
+            {
+                foreach (var port in main.pipesSaveLoad)
+                {
+                    (port as Pipe)?.FindPipesOnPlaced();
+                }
+            }
         }
     }
 
