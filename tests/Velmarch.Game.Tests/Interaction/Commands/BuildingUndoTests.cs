@@ -177,7 +177,11 @@ public sealed class BuildingUndoTests
         tank.buildingStorage.SetUpFluidStorage(Water);
         var money = world.Global.currentMoney;
 
+        // Answered No, the deletion is not a step of the history.
         world.Panel.DeleteBuildingsBtn();
+        world.DragOver(new Vector3(-6f, 0f, -3f), new Vector3(6f, 0f, 3f));
+        world.Game.Box.noWTPButton.Click();
+        Assert.Equal(0, History(world).UndoCount);
         world.DragOver(new Vector3(-6f, 0f, -3f), new Vector3(6f, 0f, 3f));
         world.Game.Box.yesWTPButton.Click();
         world.Frame();
