@@ -167,18 +167,31 @@ public sealed class UiSystem
             editing.Update(input, dt);
         }
         input.IsTextInputActive = editing.Focused is not null;
+        Guarded(
+            (Tweens, scaledDeltaTime, dt),
+            static s => s.Tweens.Advance(s.scaledDeltaTime, s.dt),
+            static (_, ex) => $"A tween failed: {ex}");
+    }
+
+    /// <summary>
+    /// Runs a call into listener code: with <see cref="CatchListenerExceptions"/> a failure is logged
+    /// as <paramref name="describe"/> says and the frame goes on, else it is thrown. The state keeps
+    /// the calls free of closures, as they run every frame.
+    /// </summary>
+    internal void Guarded<TState>(TState state, Action<TState> call, Func<TState, Exception, string> describe)
+    {
         if (!CatchListenerExceptions)
         {
-            Tweens.Advance(scaledDeltaTime, dt);
+            call(state);
             return;
         }
         try
         {
-            Tweens.Advance(scaledDeltaTime, dt);
+            call(state);
         }
         catch (Exception ex)
         {
-            Log.Error($"A tween failed: {ex}");
+            Log.Error(describe(state, ex));
         }
     }
 

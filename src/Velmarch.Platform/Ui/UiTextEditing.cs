@@ -1,4 +1,3 @@
-using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Input;
 
 namespace Velmarch.Platform.Ui;
@@ -62,19 +61,10 @@ internal sealed class UiTextEditing
         {
             return;
         }
-        if (!system.CatchListenerExceptions)
-        {
-            EditFocused(field, input, dt);
-            return;
-        }
-        try
-        {
-            EditFocused(field, input, dt);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Screen control \"{field.Name}\" failed while typing: {ex}");
-        }
+        system.Guarded(
+            (Editing: this, Field: field, Input: input, Dt: dt),
+            static s => s.Editing.EditFocused(s.Field, s.Input, s.Dt),
+            static (s, ex) => $"Screen control \"{s.Field.Name}\" failed while typing: {ex}");
     }
 
     private void EditFocused(UiTextInput field, InputState input, float dt)
@@ -157,20 +147,8 @@ internal sealed class UiTextEditing
         }
     }
 
-    private void EndEdit(UiTextInput field, bool revert)
-    {
-        if (!system.CatchListenerExceptions)
-        {
-            field.EndEdit(revert);
-            return;
-        }
-        try
-        {
-            field.EndEdit(revert);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Screen control \"{field.Name}\" failed ending its edit: {ex}");
-        }
-    }
+    private void EndEdit(UiTextInput field, bool revert) => system.Guarded(
+        (Field: field, Revert: revert),
+        static s => s.Field.EndEdit(s.Revert),
+        static (s, ex) => $"Screen control \"{s.Field.Name}\" failed ending its edit: {ex}");
 }
