@@ -159,7 +159,9 @@ public sealed class UiSystem
         input.IsPointerOverUi = overUi;
         if (openDropdown is not null && input.GetKeyDown(Key.Escape))
         {
-            // Escape closes an open list first; a field being edited keeps its text this frame.
+            // Escape closes an open list first, and only the list: a field being edited keeps its text
+            // this frame and the panel under the list stays open.
+            input.ConsumeKeyDown(Key.Escape);
             CloseDropdown(openDropdown);
         }
         else

@@ -88,7 +88,9 @@ internal sealed class UiTextEditing
         }
         if (input.GetKeyDown(Key.Escape))
         {
-            // Escape gives up a one-line edit; a multi-line field keeps what was typed.
+            // Escape gives up a one-line edit; a multi-line field keeps what was typed. Either way the
+            // key was the field's: a panel that closes on Escape must not close (and lose the text) too.
+            input.ConsumeKeyDown(Key.Escape);
             focused = null;
             EndEdit(field, !field.Multiline);
             return;

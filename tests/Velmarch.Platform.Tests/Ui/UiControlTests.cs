@@ -208,6 +208,35 @@ public sealed class UiControlTests
         Assert.Equal(multiline ? "a\nb" : "ab", field.Text);
     }
 
+    [Theory]
+    [InlineData("field", false)]
+    [InlineData("multiline", false)]
+    [InlineData("dropdown", false)]
+    [InlineData("nothing", true)]
+    public void EscapeUsedByAFieldOrAnOpenListIsNotSeenByWhatReadsKeysAfterIt(string open, bool seenAfter)
+    {
+        var rig = new UiRig();
+        var field = rig.Root.AddChild(UiRig.At(new UiTextInput { Multiline = open == "multiline" }, 0, 0, 400, 200));
+        var dropdown = rig.Root.AddChild(UiRig.At(new UiDropdown("d"), 600, 0, 300, 50));
+        dropdown.AddOptions(["A", "B"]);
+        if (open is "field" or "multiline")
+        {
+            rig.Click(field);
+            rig.Type("typed");
+        }
+        else if (open == "dropdown")
+        {
+            rig.Click(dropdown);
+        }
+
+        rig.Step(i => i.SetKey(Key.Escape, true));
+
+        // A panel that closes on Escape reads the key after the screen controls did.
+        Assert.Equal(seenAfter, rig.Input.GetKeyDown(Key.Escape));
+        Assert.False(field.IsFocused);
+        Assert.False(dropdown.IsOpen);
+    }
+
     [Fact]
     public void HeldBackspaceRepeatsAfterADelay()
     {
