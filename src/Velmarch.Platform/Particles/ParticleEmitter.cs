@@ -255,11 +255,12 @@ public sealed class ParticleEmitter : Component
         Registry.Remove(this);
     }
 
+    // Machines say play or stop at every tick; only a change needs the missed frames stepped first.
     public void Play()
     {
-        CatchUp();
         if (!IsPlaying)
         {
+            CatchUp();
             IsPlaying = true;
             emitDebt = 0f;
         }
@@ -268,6 +269,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Ends emission; with <paramref name="clear"/> the particles already out vanish too.</summary>
     public void Stop(bool clear = false)
     {
+        if (!IsPlaying && !clear)
+        {
+            // Stopped already: no debt is owed while stopped, so nothing would change.
+            return;
+        }
         CatchUp();
         IsPlaying = false;
         emitDebt = 0f;
