@@ -54,6 +54,12 @@ internal sealed class FactoryScenario : IBenchScenario
     /// <summary>Folder the autosaves go to and stay in; null uses a temporary folder removed afterwards.</summary>
     public string? SaveFolder { get; init; }
 
+    /// <summary>Size against the standard 2,000 machines; the runner's --scale unless set.</summary>
+    public double? Scale { get; init; }
+
+    /// <summary>The last run's figures, for scenarios that compare runs.</summary>
+    public FactoryRun? Last { get; private set; }
+
     public string Name => "factory";
 
     public string Description => "2,000 machines (miners, oil rigs, belts, pipes, furnaces, assemblers, refineries, solidifiers, buyers, generators) for one hour of game time; --scale F for F times as many";
@@ -77,7 +83,7 @@ internal sealed class FactoryScenario : IBenchScenario
 
     private int Run(TextWriter output, string folder)
     {
-        var scale = BenchOptions.Scale;
+        var scale = Scale ?? BenchOptions.Scale;
         // Cell counts grow with the scale, rows by its square root, so the factory stays about square.
         var itemCells = Scaled(ItemCells, scale);
         var chainCells = Scaled(ChainCells, scale);
@@ -188,6 +194,7 @@ internal sealed class FactoryScenario : IBenchScenario
             Count(ticks),
             (global.currentMoney - startMoney).ToString("F0", CultureInfo.InvariantCulture),
             (allocated / (double)Math.Max(1, ticks)).ToString("F0", CultureInfo.InvariantCulture));
+        Last = new FactoryRun(cells.Machines.Count, watch.Elapsed.TotalSeconds, perMachine, global.currentMoney - startMoney, ticks, SalesTable(sales).ToString() + StallTable(cells) + rockets.Report());
         output.Write(table.ToString());
         output.WriteLine();
         output.Write(SalesTable(sales).ToString());
@@ -299,3 +306,9 @@ internal sealed class FactoryScenario : IBenchScenario
         return held.Count == 0 ? text + " none." : text.TrimEnd(';') + ".";
     }
 }
+
+/// <summary>
+/// One factory run: machines, wall seconds of the hour, microseconds per machine per game second, the
+/// money earned and ticks, and the game's results as text (sales, stalls, rocket deliveries).
+/// </summary>
+internal sealed record FactoryRun(int Machines, double RealSeconds, double PerMachine, float MoneyEarned, long Ticks, string Results);
