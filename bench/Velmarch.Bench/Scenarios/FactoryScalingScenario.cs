@@ -41,12 +41,12 @@ internal sealed class FactoryScalingScenario : IBenchScenario
                 }
                 runs[s].Add(run);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"round {round}: {run.Machines:N0} machines, {run.RealSeconds:F2} s, {run.PerMachine:F2} µs/machine/game s, money earned {run.MoneyEarned:F0}"));
+                    $"round {round}: {run.Machines:N0} machines, {run.RealSeconds:F2} s ({run.CpuSeconds:F2} s of processor), {run.PerMachine:F2} µs/machine/game s, money earned {run.MoneyEarned:F0}"));
             }
         }
         output.WriteLine();
 
-        var table = new BenchTable("machines", "median real s", "median µs/machine/game s", "rounds alike");
+        var table = new BenchTable("machines", "median real s", "median cpu s", "median µs/machine/game s", "rounds alike");
         var medians = new double[Scales.Length];
         var alike = true;
         for (var s = 0; s < Scales.Length; s++)
@@ -58,6 +58,7 @@ internal sealed class FactoryScalingScenario : IBenchScenario
             table.AddRow(
                 list[0].Machines.ToString("N0", CultureInfo.InvariantCulture),
                 Median(list, r => r.RealSeconds).ToString("F2", CultureInfo.InvariantCulture),
+                Median(list, r => r.CpuSeconds).ToString("F2", CultureInfo.InvariantCulture),
                 medians[s].ToString("F2", CultureInfo.InvariantCulture),
                 same ? "yes" : "NO");
         }
@@ -70,7 +71,24 @@ internal sealed class FactoryScalingScenario : IBenchScenario
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Goal: cost per machine within {Spread}x from 500 to 8,000: {spread:F2}x (largest median over smallest), {(spread <= Spread ? "met" : "NOT met")}."));
         output.WriteLine($"Every round of a size gave the same game results: {(alike ? "yes" : "NO")}.");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Machine load (1, 5, 15 min): {Load()}; the wall times count the time other programs had the core, the processor times do not."));
         return alike ? 0 : 1;
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "not known";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "not known";
+        }
     }
 
     private static double Median(List<FactoryRun> runs, Func<FactoryRun, double> figure)
