@@ -27,6 +27,11 @@ public sealed class ParticleEmitter : Component
     private ParticleRegistry? registry;
     // The registry's frame this emitter has been stepped through; -1 while it is not enabled.
     private long steppedFrame = -1;
+    // Plays and stops not yet stepped through: the frame each one counts from (they alternate, so each
+    // turns the stepped state over), and whether the frames stepped so far were playing.
+    private readonly long[] flips = new long[4];
+    private int flipCount;
+    private bool steppedPlaying;
     private Vector3 gravity;
     private float spreadAngle = 15f;
     private float radius;
@@ -251,35 +256,39 @@ public sealed class ParticleEmitter : Component
     public override void OnDisable()
     {
         CatchUp();
+        FlipAll();
         steppedFrame = -1;
         Registry.Remove(this);
     }
 
-    // Machines say play or stop at every tick; only a change needs the missed frames stepped first.
+    // Machines say play or stop at every tick: a repeat changes nothing, and a change is only noted,
+    // to be stepped from the next frame on when the emitter is next read.
     public void Play()
     {
         if (!IsPlaying)
         {
-            CatchUp();
+            Flip();
             IsPlaying = true;
-            emitDebt = 0f;
         }
     }
 
     /// <summary>Ends emission; with <paramref name="clear"/> the particles already out vanish too.</summary>
     public void Stop(bool clear = false)
     {
-        if (!IsPlaying && !clear)
-        {
-            // Stopped already: no debt is owed while stopped, so nothing would change.
-            return;
-        }
-        CatchUp();
-        IsPlaying = false;
-        emitDebt = 0f;
         if (clear)
         {
-            Clear();
+            CatchUp();
+            FlipAll();
+            IsPlaying = false;
+            steppedPlaying = false;
+            emitDebt = 0f;
+            count = 0;
+            return;
+        }
+        if (IsPlaying)
+        {
+            Flip();
+            IsPlaying = false;
         }
     }
 
@@ -303,7 +312,10 @@ public sealed class ParticleEmitter : Component
         Step(deltaSeconds);
     }
 
-    /// <summary>Steps through the frames since it was last stepped, each with its own time.</summary>
+    /// <summary>
+    /// Steps through the frames since it was last stepped, each with its own time, playing or not as
+    /// the plays and stops noted meanwhile say.
+    /// </summary>
     private void CatchUp()
     {
         if (steppedFrame < 0 || registry is null)
@@ -317,23 +329,73 @@ public sealed class ParticleEmitter : Component
             return;
         }
         steppedFrame = now;
-        if (!IsPlaying && count == 0)
+        var used = 0;
+        if (!steppedPlaying && count == 0)
         {
-            // Nothing out and nothing to emit: the missed frames would have changed nothing.
-            return;
+            // Nothing out and nothing to emit: the frames up to the next play would change nothing.
+            if (flipCount == 0 || flips[0] > now)
+            {
+                return;
+            }
+            from = Math.Max(from, flips[0] - 1);
         }
         // Only frames a particle could still be alive from matter; any from before them is gone by now.
         var longest = lifetime * (1f + MathF.Abs(lifetimeVariation));
         var first = registry.FirstFrameWithin(from, now, longest, out var whole);
         if (!whole)
         {
+            while (used < flipCount && flips[used] <= first)
+            {
+                steppedPlaying = !steppedPlaying;
+                used++;
+            }
             count = 0;
             emitDebt = 0f;
         }
         for (var frame = first + 1; frame <= now; frame++)
         {
+            while (used < flipCount && flips[used] <= frame)
+            {
+                steppedPlaying = !steppedPlaying;
+                emitDebt = 0f;
+                used++;
+            }
             Step(registry.DeltaOf(frame));
         }
+        if (used > 0)
+        {
+            Array.Copy(flips, used, flips, 0, flipCount - used);
+            flipCount -= used;
+        }
+    }
+
+    // A play or a stop counts from the next frame on, as it would have after this frame's step.
+    private void Flip()
+    {
+        if (steppedFrame < 0 || registry is null)
+        {
+            steppedPlaying = !steppedPlaying;
+            emitDebt = 0f;
+            return;
+        }
+        if (flipCount == flips.Length)
+        {
+            CatchUp();
+            // What is left counts from the next frame: nothing steps between now and then.
+            FlipAll();
+        }
+        flips[flipCount++] = registry.Frame + 1;
+    }
+
+    private void FlipAll()
+    {
+        if (flipCount == 0)
+        {
+            return;
+        }
+        steppedPlaying = IsPlaying;
+        emitDebt = 0f;
+        flipCount = 0;
     }
 
     private void SpawnBurst(int amount)
@@ -380,7 +442,7 @@ public sealed class ParticleEmitter : Component
             i++;
         }
 
-        if (!IsPlaying || !(emissionRate > 0f))
+        if (!steppedPlaying || !(emissionRate > 0f))
         {
             return;
         }

@@ -162,7 +162,8 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     // Emitters are stepped when read, not each frame: one read every frame and one read only at the
-    // end must hold the same particles, through frames of different lengths, a stop and a restart.
+    // end must hold the same particles, through frames of different lengths and more stops and
+    // restarts than are noted between reads.
     [Fact]
     public void An_emitter_read_rarely_holds_what_one_read_every_frame_holds()
     {
@@ -179,15 +180,19 @@ public sealed class ParticleEmitterTests : IDisposable
         {
             runtime.Frame(i % 3 == 0 ? 0.05f : 0.013f);
             _ = watched.Particles;
-            if (i == 20)
+            if (i % 5 == 2 && i < 45)
             {
-                watched.Stop();
-                unwatched.Stop();
-            }
-            if (i == 40)
-            {
-                watched.Play();
-                unwatched.Play();
+                foreach (var e in new[] { watched, unwatched })
+                {
+                    if (e.IsPlaying)
+                    {
+                        e.Stop();
+                    }
+                    else
+                    {
+                        e.Play();
+                    }
+                }
             }
         }
         Assert.True(watched.ParticleCount > 0);
