@@ -210,14 +210,6 @@ internal sealed class ConveyorLane
         return false;
     }
 
-    /// <summary>Reads the lane's first and last fields a step uses, so they are on their way when it comes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Warm()
-    {
-        _ = Volatile.Read(ref count);
-        _ = Volatile.Read(ref path2.Z);
-    }
-
     /// <summary>Records a change the lane behind (and this lane's own sleep) must notice.</summary>
     internal void Touch() => Changed();
 

@@ -127,13 +127,6 @@ internal sealed class ConveyorStepper
                     var mask = 1UL << bit;
                     due[w] &= ~mask;
                     visited++;
-                    // The next lane due is most likely the one after this in the word: asking for it now
-                    // lets the memory fetch it while this one steps, where the lanes lie far apart.
-                    var later = bits & (bits - 1);
-                    if (later != 0)
-                    {
-                        lanes[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(later)]?.Warm();
-                    }
                     // A change the lane makes to itself marks it too; the answer says the same then.
                     if (lanes[i]!.Step(seconds))
                     {
