@@ -104,6 +104,8 @@ internal sealed class ConveyorLane
     /// lane must be visited at the next step: false when it is empty or asleep, so its stepper leaves it
     /// until a change of it or of the lane ahead marks it again.
     /// </summary>
+    // Inlined into the stepper's loop, its one caller there, which saves a call a lane.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Step(float seconds)
     {
         var n = count;
@@ -200,7 +202,10 @@ internal sealed class ConveyorLane
         if (moved)
         {
             changes++;
-            WakeSleepers();
+            if (firstSleeper is not null)
+            {
+                WakeSleepers();
+            }
             return true;
         }
         asleep = true;

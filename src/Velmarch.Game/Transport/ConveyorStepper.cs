@@ -133,7 +133,7 @@ internal sealed class ConveyorStepper
                         due[w] |= mask;
                     }
                     // The bits above this lane's, as they stand now (none left after the word's last).
-                    bits = bit == 63 ? 0 : due[w] & (ulong.MaxValue << (bit + 1));
+                    bits = due[w] & ((ulong.MaxValue << bit) << 1);
                 }
             }
         }
