@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Rendering;
 using PlatformCamera = Velmarch.Platform.Rendering.Camera;
 using PlatformColor = Velmarch.Platform.Rendering.Color;
@@ -8,15 +7,15 @@ using PlatformMesh = Velmarch.Platform.Rendering.Mesh;
 namespace Velmarch.Rendering;
 
 /// <summary>
-/// Draws loose item bodies straight from their scene's <see cref="ItemBodies"/>: instance buffers a
-/// look, filled every frame with the bodies a camera can see (belts move them every physics step, so
-/// there is nothing to keep between frames). Bodies are culled by small cells, each cell tested against
-/// the view once a frame. A body that would come out smaller than <see cref="FarPixels"/> on the
-/// screen is drawn as a small square of its colour turned to the camera (two triangles): at that size
-/// the model's shape cannot be told apart, and a screen full of distant belts costs a fraction of the
-/// vertices and triangles of the models.
+/// Draws the instances of one <see cref="IInstanceSource"/> (the items on belts): instance buffers a
+/// kind, filled every frame with the instances a camera can see (their owner moves them every physics
+/// step, so there is nothing to keep between frames). Instances are culled by small cells, each cell
+/// tested against the view once a frame. An instance that would come out smaller than
+/// <see cref="FarPixels"/> on the screen is drawn as a small square of its colour turned to the camera
+/// (two triangles): at that size the model's shape cannot be told apart, and a screen full of distant
+/// belts costs a fraction of the vertices and triangles of the models.
 /// </summary>
-internal sealed class ItemBodyDrawer : IDisposable
+internal sealed class InstanceSourceDrawer : IDisposable
 {
     /// <summary>Side of a culling cell: a few belt pieces, so a cell seen at the edge draws little outside the view.</summary>
     public const float CellSize = 8f;
@@ -67,15 +66,15 @@ internal sealed class ItemBodyDrawer : IDisposable
     /// Packs and uploads every body the camera sees, for a picture <paramref name="viewHeight"/> pixels
     /// high; returns how many looks have buffers.
     /// </summary>
-    public int Gather(ItemBodies bodies, PlatformCamera camera, float aspect, int viewHeight)
+    public int Gather(IInstanceSource bodies, PlatformCamera camera, float aspect, int viewHeight)
     {
         ArgumentNullException.ThrowIfNull(bodies);
         ArgumentNullException.ThrowIfNull(camera);
         var slots = bodies.Slots;
-        var looksOf = bodies.SlotLooks;
+        var looksOf = bodies.SlotKinds;
         var layers = bodies.SlotLayers;
         var hidden = bodies.SlotHidden;
-        var looks = bodies.Looks;
+        var looks = bodies.Kinds;
         Prepare(slots.Length, looks);
 
         // First pass: which bodies this camera draws, and how many of each look.
@@ -237,7 +236,7 @@ internal sealed class ItemBodyDrawer : IDisposable
             .ToMesh(mesh.Name + " (far)");
     }
 
-    private void Prepare(int slotCount, IReadOnlyList<ItemLook> looks)
+    private void Prepare(int slotCount, IReadOnlyList<InstanceKind> looks)
     {
         var lookCount = looks.Count;
         while (buffers.Count < lookCount)
