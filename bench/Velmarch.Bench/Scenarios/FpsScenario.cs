@@ -73,8 +73,8 @@ internal sealed partial class FpsScenario : IBenchScenario
             {
                 ("new world, default view, 1280x720", ">= 60", 60, ["--new-world", "--seed", "42", "--data-dir", fresh, "--window", "1280x720"]),
                 ("new world, default view, 1920x1080", ">= 40", 40, ["--new-world", "--seed", "42", "--data-dir", fresh, "--window", "1920x1080"]),
-                (string.Create(CultureInfo.InvariantCulture, $"factory of {2000 * BenchOptions.Scale:N0} machines, loaded, 1280x720"), ">= 30", 30, ["--continue", "0", "--data-dir", factory, "--window", "1280x720"]),
-                ("100,000 items on belts, loaded, 1280x720", ">= 20", 20, ["--continue", "0", "--data-dir", belts, "--window", "1280x720"]),
+                (string.Create(CultureInfo.InvariantCulture, $"factory of {2000 * BenchOptions.Scale:N0} machines, loaded, 1280x720"), ">= 30", 30, ["--continue", "1", "--data-dir", factory, "--window", "1280x720"]),
+                ("100,000 items on belts, loaded, 1280x720", ">= 20", 20, ["--continue", "1", "--data-dir", belts, "--window", "1280x720"]),
             };
             var table = new BenchTable("world", "fps (median of 3)", "runs", "step ms", "draw ms", "controls ms", "end ms", "goal");
             var exitCode = 0;
