@@ -227,6 +227,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? target.Width / (float)target.Height
             : Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var batches = registry.Batches;
+        var viewHeight = camera.TargetTexture is { } viewTarget ? viewTarget.Height : Raylib.GetScreenHeight();
+        var pixelsPerUnit = camera.Orthographic
+            ? viewHeight / (2f * MathF.Max(0.001f, camera.OrthographicSize))
+            : viewHeight / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -239,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 BatchesCulled++;
                 continue;
             }
-            DrawBatch(batch);
+            DrawBatch(batch, ShownMesh(batch, camera, pixelsPerUnit));
         }
         for (var s = 0; s < sources.Count; s++)
         {
@@ -268,9 +272,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lighting.FogDensity = fog;
     }
 
-    private void DrawBatch(RenderBatch batch)
+    // A batch whose mesh has a coarser stand-in draws that one where even the member nearest to the
+    // camera (at the nearest point of the batch's box) comes out under the stand-in's size on screen.
+    private static Platform.Rendering.Mesh ShownMesh(RenderBatch batch, PlatformCamera camera, float pixelsPerUnit)
     {
-        var mesh = Meshes.Get(batch.Mesh, frame);
+        var mesh = batch.Mesh;
+        if (mesh.Far is not { } far)
+        {
+            return mesh;
+        }
+        var extent = mesh.BoundsMax - mesh.BoundsMin;
+        var size = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * pixelsPerUnit;
+        if (!camera.Orthographic)
+        {
+            var eye = camera.Position;
+            var nearest = System.Numerics.Vector3.Clamp(eye, batch.BoundsMin, batch.BoundsMax);
+            size /= MathF.Max(System.Numerics.Vector3.Distance(nearest, eye), 0.001f);
+        }
+        return size < mesh.FarPixels ? far : mesh;
+    }
+
+    private void DrawBatch(RenderBatch batch, Platform.Rendering.Mesh shown)
+    {
+        var mesh = Meshes.Get(shown, frame);
         var buffer = instances.Get(batch, frame);
         buffer.Sync(batch);
         InstancesUploaded += buffer.LastRepacked;
@@ -293,11 +317,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawInstances(Meshes.Get(source.Kinds[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
             }
-            var far = drawer.FarBuffer(k);
-            if (far.Count > 0)
-            {
-                DrawInstances(Meshes.Get(drawer.FarMesh(k), frame), far, Rlgl.GetTextureIdDefault());
-            }
+        }
+        if (drawer.Far.Count > 0)
+        {
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            drawer.Far.Draw(Shader, -camera.Forward);
+            DrawCalls++;
+            InstancesDrawn += drawer.Far.Count;
+            TrianglesDrawn += 2L * drawer.Far.Count;
         }
     }
 
