@@ -15,25 +15,49 @@ internal sealed unsafe class FarSquares : IDisposable
 {
     private const int VerticesPerSquare = 6;
 
+    // A dot of a pixel or two is one triangle, wide enough to cover about the square's area.
+    private const float DotWidth = 1.4f;
+    private const float DotHeight = 1.2f;
+
     private Vector3[] positions = [];
     private Color[] colors = [];
     private RaylibMesh mesh;
     private int gpuCapacity;
+    private int vertices;
 
-    /// <summary>Squares added since <see cref="Clear"/>.</summary>
+    /// <summary>Squares and dots added since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
-    public void Clear() => Count = 0;
+    /// <summary>Triangles they make.</summary>
+    public int Triangles => vertices / 3;
+
+    public void Clear()
+    {
+        Count = 0;
+        vertices = 0;
+    }
 
     /// <summary>A square around <paramref name="centre"/> spanning <paramref name="halfRight"/> and <paramref name="halfUp"/> each way.</summary>
-    public void Add(Vector3 centre, Vector3 halfRight, Vector3 halfUp, PlatformColor color)
+    /// <param name="dot">Drawn a pixel or two across: one triangle of about the same area does.</param>
+    public void Add(Vector3 centre, Vector3 halfRight, Vector3 halfUp, PlatformColor color, bool dot = false)
     {
-        var at = Count * VerticesPerSquare;
+        var at = vertices;
         if (at + VerticesPerSquare > positions.Length)
         {
             var size = Math.Max(1024 * VerticesPerSquare, 2 * positions.Length);
             Array.Resize(ref positions, size);
             Array.Resize(ref colors, size);
+        }
+        var colour = new Color(color.RByte, color.GByte, color.BByte, color.AByte);
+        if (dot)
+        {
+            positions[at] = centre - (halfRight * DotWidth) - halfUp;
+            positions[at + 1] = centre + (halfRight * DotWidth) - halfUp;
+            positions[at + 2] = centre + (halfUp * DotHeight);
+            colors.AsSpan(at, 3).Fill(colour);
+            vertices += 3;
+            Count++;
+            return;
         }
         var a = centre - halfRight - halfUp;
         var b = centre + halfRight - halfUp;
@@ -46,8 +70,8 @@ internal sealed unsafe class FarSquares : IDisposable
         positions[at + 3] = a;
         positions[at + 4] = c;
         positions[at + 5] = d;
-        var colour = new Color(color.RByte, color.GByte, color.BByte, color.AByte);
         colors.AsSpan(at, VerticesPerSquare).Fill(colour);
+        vertices += VerticesPerSquare;
         Count++;
     }
 
@@ -62,7 +86,6 @@ internal sealed unsafe class FarSquares : IDisposable
         {
             return;
         }
-        var vertices = Count * VerticesPerSquare;
         if (mesh.VaoId == 0 || vertices > gpuCapacity)
         {
             Release();

@@ -23,6 +23,9 @@ internal sealed class InstanceSourceDrawer : IDisposable
     /// <summary>Bodies whose model would be drawn smaller than this, in pixels, are drawn as a square.</summary>
     public const float FarPixels = 7f;
 
+    /// <summary>Far instances smaller than this, in pixels, are drawn as one triangle instead of a square.</summary>
+    public const float DotPixels = 2.5f;
+
     // A model fills less than its bounds' largest side; a square of this share of it covers about as much.
     private const float FarSquareShare = 0.75f;
 
@@ -152,19 +155,24 @@ internal sealed class InstanceSourceDrawer : IDisposable
             world.Translation += slot.Position;
             var sizeOnScreen = lookSizes[look] * pixelsPerUnitAtOne;
             bool far;
+            bool dot;
             if (camera.Orthographic)
             {
                 far = sizeOnScreen < FarPixels;
+                dot = sizeOnScreen < DotPixels;
             }
             else
             {
                 var reach = sizeOnScreen / FarPixels;
-                far = Vector3.DistanceSquared(world.Translation, eye) > reach * reach;
+                var dotReach = sizeOnScreen / DotPixels;
+                var distance2 = Vector3.DistanceSquared(world.Translation, eye);
+                far = distance2 > reach * reach;
+                dot = distance2 > dotReach * dotReach;
             }
             if (far)
             {
                 var half = lookSizes[look] * FarSquareShare * 0.5f;
-                Far.Add(Vector3.Transform(lookCentres[look], world), right * half, up * half, farColours[look]);
+                Far.Add(Vector3.Transform(lookCentres[look], world), right * half, up * half, farColours[look], dot);
                 farTotal++;
             }
             else

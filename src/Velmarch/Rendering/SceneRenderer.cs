@@ -324,7 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawer.Far.Draw(Shader, -camera.Forward);
             DrawCalls++;
             InstancesDrawn += drawer.Far.Count;
-            TrianglesDrawn += 2L * drawer.Far.Count;
+            TrianglesDrawn += drawer.Far.Triangles;
         }
     }
 
