@@ -69,18 +69,14 @@ public sealed class BuildingRemover : Component, IPointerGesture
     {
         currentCamera ??= PointerInput.ViewCamera(Runtime);
         cameraRig = CameraMovement.Instance();
-        if (cameraRig is not null)
+        if (cameraRig is { } rig)
         {
-            cameraRig.CameraChanged += ChangeCamera;
+            Bind(() => rig.CameraChanged += ChangeCamera, () => rig.CameraChanged -= ChangeCamera);
         }
     }
 
     public override void OnDestroy()
     {
-        if (cameraRig.IsAlive())
-        {
-            cameraRig!.CameraChanged -= ChangeCamera;
-        }
         if (boxSelection.IsAlive())
         {
             boxSelection!.Destroy();

@@ -71,29 +71,17 @@ public sealed class BuildingSystem : Component, IPointerGesture
     {
         currentCamera ??= PointerInput.ViewCamera(Runtime);
         mapView = MapView.Instance();
-        if (mapView is not null)
+        if (mapView is { } view)
         {
-            mapView.LayerChanged += ChangeGroundMask;
+            Bind(() => view.LayerChanged += ChangeGroundMask, () => view.LayerChanged -= ChangeGroundMask);
         }
         cameraRig = CameraMovement.Instance();
-        if (cameraRig is not null)
+        if (cameraRig is { } rig)
         {
-            cameraRig.CameraChanged += ChangeCamera;
+            Bind(() => rig.CameraChanged += ChangeCamera, () => rig.CameraChanged -= ChangeCamera);
         }
         var global = GameGlobal.Instance();
         ChangeGroundMask(global?.isUnderGround ?? false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (mapView.IsAlive())
-        {
-            mapView!.LayerChanged -= ChangeGroundMask;
-        }
-        if (cameraRig.IsAlive())
-        {
-            cameraRig!.CameraChanged -= ChangeCamera;
-        }
     }
 
     public void ChangeGroundMask(bool isUnderGround) => groundMask = GroundMask(isUnderGround);

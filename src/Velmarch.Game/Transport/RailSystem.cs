@@ -53,7 +53,7 @@ public sealed class RailSystem : Component
 
     public bool isPlaced = true;
 
-    private EventHandler<OnTimeEventArgs>? moveHandler;
+    private Binding? moveTick;
 
     // Vehicles wait while their piece is being placed or moved; joining the track lets them go.
     private bool held;
@@ -77,18 +77,8 @@ public sealed class RailSystem : Component
         {
             return;
         }
-        moveHandler = TimeTickSystem_OnTick_MoveTrains;
-        TimeTickSystem.OnTime_MoveTrains += moveHandler;
+        moveTick ??= this.BindTick(TickChannels.Current.MoveTrains, TimeTickSystem_OnTick_MoveTrains);
         TakeTemplateVehicles();
-    }
-
-    public override void OnDestroy()
-    {
-        if (moveHandler is not null)
-        {
-            TimeTickSystem.OnTime_MoveTrains -= moveHandler;
-            moveHandler = null;
-        }
     }
 
     // ---- joining -------------------------------------------------------------------------------

@@ -43,18 +43,14 @@ public sealed class SalePopups : Component
     public override void Start()
     {
         global = GameGlobal.Instance();
-        if (global is not null)
+        if (global is { } g)
         {
-            global.SaleMade += Show;
+            Bind(() => g.SaleMade += Show, () => g.SaleMade -= Show);
         }
     }
 
     public override void OnDestroy()
     {
-        if (global.IsAlive())
-        {
-            global!.SaleMade -= Show;
-        }
         layer.RemoveFromParent();
     }
 

@@ -30,7 +30,7 @@ public sealed class WorldInfoBadge : Component
         text.MinFontSize = 14f;
         text.MaxFontSize = 22f;
         text.Color = UiTheme.Text;
-        Database.Instance().LanguageChanged += OnLanguageChanged;
+        Bind(() => Database.Instance().LanguageChanged += OnLanguageChanged, () => Database.Instance().LanguageChanged -= OnLanguageChanged);
     }
 
     private int shownSeed = -1;
@@ -57,7 +57,6 @@ public sealed class WorldInfoBadge : Component
 
     public override void OnDestroy()
     {
-        Database.Instance().LanguageChanged -= OnLanguageChanged;
         panel.RemoveFromParent();
     }
 

@@ -87,9 +87,7 @@ public sealed class MapGenerator : Component
 
     private static GameRandom Random => GameRuntime.Current.Random;
 
-    public override void Awake() => GameGlobal.WorldGenerationRequested += OnWorldGenerationRequested;
-
-    public override void OnDestroy() => GameGlobal.WorldGenerationRequested -= OnWorldGenerationRequested;
+    public override void Awake() => Bind(() => GameGlobal.WorldGenerationRequested += OnWorldGenerationRequested, () => GameGlobal.WorldGenerationRequested -= OnWorldGenerationRequested);
 
     // The game scene's start asks for a tutorial or a new world; a continued world is rebuilt by the loader.
     private void OnWorldGenerationRequested(GameGlobal global)

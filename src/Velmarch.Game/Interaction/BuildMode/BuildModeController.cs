@@ -65,19 +65,11 @@ public sealed class BuildModeController : Component
     public override void Start()
     {
         global ??= GameGlobal.Instance();
-        if (global is not null)
+        if (global is { } g)
         {
-            global.BuildingStageChanged += OnBuildingStageChanged;
+            Bind(() => g.BuildingStageChanged += OnBuildingStageChanged, () => g.BuildingStageChanged -= OnBuildingStageChanged);
         }
         mapView = MapView.Instance();
-    }
-
-    public override void OnDestroy()
-    {
-        if (global.IsAlive())
-        {
-            global!.BuildingStageChanged -= OnBuildingStageChanged;
-        }
     }
 
     // ---- desktop keys ------------------------------------------------------------------------------
