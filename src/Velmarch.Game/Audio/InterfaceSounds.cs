@@ -1,4 +1,4 @@
-using Velmarch.Game.Ui;
+using Velmarch.Game.Core.State;
 using Velmarch.Platform.Audio;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
@@ -27,13 +27,13 @@ public sealed class InterfaceSounds : Component
         source = SceneObject.AddComponent<AudioSource>();
         source.MixerGroup = AudioVolumes.MachinesGroup;
         Runtime.Ui.ButtonClicked += OnButtonClicked;
-        UiAlerts.Of(Runtime).Alerted += OnAlert;
+        PlayerAlerts.Of(Runtime).Alerted += OnAlert;
     }
 
     public override void OnDestroy()
     {
         Runtime.Ui.ButtonClicked -= OnButtonClicked;
-        UiAlerts.Of(Runtime).Alerted -= OnAlert;
+        PlayerAlerts.Of(Runtime).Alerted -= OnAlert;
     }
 
     private void OnButtonClicked(UiButton button)

@@ -175,6 +175,14 @@ public sealed class UIGamePanel : Component
         if (global is not null)
         {
             global.BuildingStageChanged += OnBuildingStageChanged;
+            global.MoneyChanged += UpdateMoneyUI;
+            global.DateChanged += UpdateDateUI;
+            global.PlayTimeChanged += UpdatePlayTimeUI;
+            global.BuildingControlsChanged += ChangeBuildingControls;
+            // Whatever the game state set before this panel started is shown now; the events bring the rest.
+            UpdateMoneyUI(global.currentMoney);
+            UpdateDateUI(global.GetDate());
+            UpdatePlayTimeUI(global.timePlayed);
         }
         mapView = MapView.Instance();
         if (mapView is null)
@@ -198,6 +206,10 @@ public sealed class UIGamePanel : Component
         if (global.IsAlive())
         {
             global!.BuildingStageChanged -= OnBuildingStageChanged;
+            global.MoneyChanged -= UpdateMoneyUI;
+            global.DateChanged -= UpdateDateUI;
+            global.PlayTimeChanged -= UpdatePlayTimeUI;
+            global.BuildingControlsChanged -= ChangeBuildingControls;
         }
         panel.RemoveFromParent();
     }

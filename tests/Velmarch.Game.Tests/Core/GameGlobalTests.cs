@@ -24,7 +24,7 @@ public sealed class GameGlobalTests
         Assert.Equal(0f, game.Global.timePlayed);
         game.RunSeconds(3f);
         Assert.Equal(3f, game.Global.timePlayed);
-        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Db.gameSettings.startingMoney), game.Global.uIGamePanel!.moneyText.Text);
+        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Db.gameSettings.startingMoney), Velmarch.Game.Ui.UIGamePanel.Instance()!.moneyText.Text);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class GameGlobalTests
         game.RunSeconds(1f);
         Assert.Equal(-15f, game.Global.currentMoney);
         Assert.Equal(game.Db.GetLocaleText(TextIds.ElectricityBill), game.Global.moneySpendings[^1].txt);
-        Assert.Equal("-15 €", game.Global.uIGamePanel!.moneyText.Text);
+        Assert.Equal("-15 €", Velmarch.Game.Ui.UIGamePanel.Instance()!.moneyText.Text);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction;
 using Velmarch.Game.Tests.Support;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
@@ -13,6 +14,7 @@ public sealed class WorldGame : IDisposable
         Game = new TestGame(sandbox, tutorial, beforeStart: runtime =>
         {
             WorldScene.Install(runtime);
+            WorldViewSetup.Install(runtime);
             GameMapSettings.GetOrCreate().seed = seed;
             beforeStart?.Invoke(runtime);
         });
