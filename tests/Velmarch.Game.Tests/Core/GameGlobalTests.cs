@@ -28,6 +28,44 @@ public sealed class GameGlobalTests
     }
 
     [Fact]
+    public void TheGamePanelFollowsTheStateEventsUntilItIsDestroyed()
+    {
+        using var game = new TestGame();
+        var panel = Velmarch.Game.Ui.UIGamePanel.Instance()!;
+        game.Global.UpdateMoney(-1234f, "");
+        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Db.gameSettings.startingMoney - 1234f), panel.moneyText.Text);
+        game.Global.timePlayed = 599f;
+        game.RunSeconds(1f);
+        Assert.Equal("10:00", panel.playTimeText.Text);
+        Assert.Equal(game.Global.GetDate(), panel.dateText.Text);
+        Assert.NotEqual(game.Db.GetLocaleText(TextIds.FirstMonth), panel.dateText.Text);
+
+        var shown = panel.moneyText.Text;
+        panel.SceneObject.Destroy();
+        game.Runtime.Frame(0f);
+        game.Global.UpdateMoney(-1f, "");
+        game.RunSeconds(1f);
+        Assert.Equal(shown, panel.moneyText.Text);
+        Assert.Equal("10:00", panel.playTimeText.Text);
+    }
+
+    [Fact]
+    public void AStageChangeIsRaisedOnceAndAsksForTheControlsOfItsStage()
+    {
+        using var game = new TestGame();
+        var stages = new List<Stage>();
+        var controls = new List<TypeOfBuildingControls>();
+        game.Global.StageChanged += stages.Add;
+        game.Global.BuildingControlsChanged += controls.Add;
+        game.Global.stage = Stage.Picking;
+        game.Global.stage = Stage.Picking;
+        game.Global.SelectBuilding(Stage.Create, 0, 0, null);
+        game.Global.SelectBuilding(Stage.Created, -1, -1, null);
+        Assert.Equal([Stage.Picking, Stage.Create, Stage.Created], stages);
+        Assert.Equal([TypeOfBuildingControls.Cancel, TypeOfBuildingControls.ConfirmCancel], controls);
+    }
+
+    [Fact]
     public void SandboxKeepsTheBalanceButLogsAndEveryPurchasePasses()
     {
         using var game = new TestGame(sandbox: true);
