@@ -170,19 +170,12 @@ public sealed class UIGamePanel : Component
     public override void Start()
     {
         global = GameGlobal.Instance();
+        FollowGameState();
         CreateUI();
         planetBadge.Refresh();
         if (global is not null)
         {
             global.BuildingStageChanged += OnBuildingStageChanged;
-            global.MoneyChanged += UpdateMoneyUI;
-            global.DateChanged += UpdateDateUI;
-            global.PlayTimeChanged += UpdatePlayTimeUI;
-            global.BuildingControlsChanged += ChangeBuildingControls;
-            // Whatever the game state set before this panel started is shown now; the events bring the rest.
-            UpdateMoneyUI(global.currentMoney);
-            UpdateDateUI(global.GetDate());
-            UpdatePlayTimeUI(global.timePlayed);
         }
         mapView = MapView.Instance();
         if (mapView is null)
@@ -206,11 +199,9 @@ public sealed class UIGamePanel : Component
         if (global.IsAlive())
         {
             global!.BuildingStageChanged -= OnBuildingStageChanged;
-            global.MoneyChanged -= UpdateMoneyUI;
-            global.DateChanged -= UpdateDateUI;
-            global.PlayTimeChanged -= UpdatePlayTimeUI;
-            global.BuildingControlsChanged -= ChangeBuildingControls;
         }
+
+        StopFollowingGameState();
         panel.RemoveFromParent();
     }
 
@@ -318,6 +309,34 @@ public sealed class UIGamePanel : Component
     }
 
     // ---- money and date ----------------------------------------------------------------------------
+
+    // The bar shows what the game state already holds, then follows its events.
+    private void FollowGameState()
+    {
+        if (global is null)
+        {
+            return;
+        }
+        global.MoneyChanged += UpdateMoneyUI;
+        global.DateChanged += UpdateDateUI;
+        global.PlayTimeChanged += UpdatePlayTimeUI;
+        global.BuildingControlsChanged += ChangeBuildingControls;
+        UpdateMoneyUI(global.currentMoney);
+        UpdateDateUI(global.GetDate());
+        UpdatePlayTimeUI(global.timePlayed);
+    }
+
+    private void StopFollowingGameState()
+    {
+        if (!global.IsAlive())
+        {
+            return;
+        }
+        global!.MoneyChanged -= UpdateMoneyUI;
+        global.DateChanged -= UpdateDateUI;
+        global.PlayTimeChanged -= UpdatePlayTimeUI;
+        global.BuildingControlsChanged -= ChangeBuildingControls;
+    }
 
     public void UpdateMoneyUI(float amount)
     {
