@@ -27,13 +27,13 @@ public sealed class InterfaceSounds : Component
         source = SceneObject.AddComponent<AudioSource>();
         source.MixerGroup = AudioVolumes.MachinesGroup;
         Runtime.Ui.ButtonClicked += OnButtonClicked;
-        PlayerAlerts.Of(Runtime).Alerted += OnAlert;
+        UiAlerts.Of(Runtime).Alerted += OnAlert;
     }
 
     public override void OnDestroy()
     {
         Runtime.Ui.ButtonClicked -= OnButtonClicked;
-        PlayerAlerts.Of(Runtime).Alerted -= OnAlert;
+        UiAlerts.Of(Runtime).Alerted -= OnAlert;
     }
 
     private void OnButtonClicked(UiButton button)

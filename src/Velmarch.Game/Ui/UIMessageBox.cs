@@ -216,7 +216,7 @@ public sealed class UIMessageBox : Component, IPlayerMessages
         // A red pop-up is a refusal; the error sound listens for those.
         if (color.R > 0.7f && color.G < 0.4f && color.B < 0.4f)
         {
-            PlayerAlerts.Of(Runtime).Raise();
+            UiAlerts.Of(Runtime).Raise();
         }
         var window = popUp.popUpWindow;
         if (window.ChildCount > MaxPopUps)

@@ -71,12 +71,6 @@ public sealed class MoneyOverviewTests
         game.RunSeconds(0.2f);
         Assert.Equal("t32", overview.TransactionItemsList[^1].text.Text);
         Assert.Equal("+5", overview.TransactionItemsList[^1].moneyText.Text);
-
-        // A balance change that logs nothing shows on the next frame too.
-        game.RunSeconds(0.2f);
-        game.Global.UpdateMoney(-777f, "");
-        game.Runtime.Frame(0.02f);
-        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Global.currentMoney), overview.balanceText.Text);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Velmarch.Game.Core.State;
-using Velmarch.Game.Interaction;
 using Velmarch.Game.Tests.Support;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
@@ -14,8 +13,8 @@ public sealed class WorldGame : IDisposable
         Game = new TestGame(sandbox, tutorial, beforeStart: runtime =>
         {
             WorldScene.Install(runtime);
-            WorldViewSetup.Install(runtime);
             GameMapSettings.GetOrCreate().seed = seed;
+            Velmarch.Game.Interaction.WorldViewSetup.Install(runtime);
             beforeStart?.Invoke(runtime);
         });
     }

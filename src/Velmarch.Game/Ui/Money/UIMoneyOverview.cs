@@ -70,7 +70,6 @@ public sealed class UIMoneyOverview : Component
         if (global is not null)
         {
             global.TransactionLogged += OnTransactionLogged;
-            global.MoneyChanged += OnMoneyChanged;
         }
     }
 
@@ -79,7 +78,6 @@ public sealed class UIMoneyOverview : Component
         if (global is not null)
         {
             global.TransactionLogged -= OnTransactionLogged;
-            global.MoneyChanged -= OnMoneyChanged;
         }
         layer.RemoveFromParent();
     }
@@ -211,15 +209,6 @@ public sealed class UIMoneyOverview : Component
 
     // A purchase made with the overview open shows on the next frame, not up to a second later.
     private void OnTransactionLogged(MoneyTransactions transaction)
-    {
-        if (ready)
-        {
-            refreshTime = 0f;
-        }
-    }
-
-    // The same for a balance change that logs nothing.
-    private void OnMoneyChanged(float balance)
     {
         if (ready)
         {
