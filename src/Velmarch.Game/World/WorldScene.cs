@@ -18,10 +18,10 @@ public static class WorldScene
     }
 
     /// <summary>
-    /// Creates the world generator (tagged as the game manager, with its containers and the marker picker)
-    /// in the scene being built. The generator signs up for the game start, which then builds the new or
-    /// tutorial world; a continued world is built by the loader. The camera comes with build mode's view
-    /// setup, which installs right after the world.
+    /// Creates the world generator (tagged as the game manager, with its containers) in the scene being
+    /// built. The generator signs up for the game start, which then builds the new or tutorial world; a
+    /// continued world is built by the loader. The marker picker and the camera come with the view setup
+    /// of Interaction, which installs right after the world.
     /// </summary>
     public static void Create(GameRuntime runtime)
     {
@@ -32,6 +32,5 @@ public static class WorldScene
         generator.mapParent = new SceneObject("Map");
         generator.objectsParent = new SceneObject("MapObjects");
         generator.mapUnderGroundParent = new SceneObject("MapUnderGround");
-        manager.AddComponent<BuyParcelPicker>();
     }
 }
