@@ -14,7 +14,7 @@ namespace Velmarch.Game.Scenes;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Parts of the scene that later subsystems add (world generator, camera, build mode).</summary>
+    /// <summary>The same hook as <see cref="GameSceneParts.Building"/>, for code that already knows this scene.</summary>
     public static event Action<GameRuntime>? Building
     {
         add => GameSceneParts.Building += value;
