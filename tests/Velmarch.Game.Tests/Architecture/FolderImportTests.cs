@@ -27,8 +27,10 @@ public sealed class FolderImportTests
     [Fact]
     public void EveryFileDeclaresTheNamespaceOfItsFolder()
     {
-        // A file in Core declaring a Ui namespace would use Ui's types with no import to see.
+        // A file in Core declaring a Ui namespace would use Ui's types with no import to see; a new top
+        // folder must take its place in the order before its imports can be checked.
         Assert.Empty(Game.Value.Misplaced);
+        Assert.Empty(FolderImports.UnorderedFolders(FolderImports.LocateGameProject()));
     }
 
     [Theory]
@@ -65,6 +67,8 @@ public sealed class FolderImportTests
         imports.Add("Buildings/C.cs", "using Velmarch.Game.Core.State;\nnamespace Velmarch.Game.Buildings;");
         imports.Add("Ui/D.cs", "using Velmarch.Game.Core;\nnamespace Velmarch.Game.Ui;");
         imports.Add("Audio/E.cs", "namespace Velmarch.Game.Ui;");
+        imports.Add("Audio/F.cs", "public sealed class Loose { }");
+        imports.Add("Transport/G.cs", "global using Slot = Velmarch.Platform.Rendering.InstanceSlot;");
 
         Assert.Equal(["Core", "World", "Buildings", "Core"], imports.FindCycle());
         Assert.Equal(
@@ -72,7 +76,7 @@ public sealed class FolderImportTests
             + Environment.NewLine + "  World -> Buildings: World/B.cs" + Environment.NewLine + "  Buildings -> Core: Buildings/C.cs",
             imports.Describe(imports.FindCycle()!));
         Assert.Equal(["Core -> World: Core/State/A.cs", "World -> Buildings: World/B.cs", "Audio -> Ui: Audio/E.cs"], imports.UpwardImports());
-        Assert.Equal(["Audio/E.cs declares Velmarch.Game.Ui"], imports.Misplaced);
+        Assert.Equal(["Audio/E.cs declares Velmarch.Game.Ui", "Audio/F.cs declares no namespace"], imports.Misplaced);
 
         var downOnly = new FolderImports();
         downOnly.Add("Ui/D.cs", "using Velmarch.Game.Core;\nusing Velmarch.Game.Buildings;\nnamespace Velmarch.Game.Ui;");

@@ -36,6 +36,16 @@ internal sealed partial class FolderImports
         return imports;
     }
 
+    /// <summary>Top folders holding code that the order does not name (their imports would go unchecked).</summary>
+    public static IReadOnlyList<string> UnorderedFolders(string gameProjectFolder) =>
+        Directory.EnumerateDirectories(gameProjectFolder)
+            .Select(Path.GetFileName)
+            .Where(name => name is not ("bin" or "obj") && !Order.Contains(name!)
+                && Directory.EnumerateFiles(Path.Combine(gameProjectFolder, name!), "*.cs", SearchOption.AllDirectories).Any())
+            .Select(name => name!)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
     /// <summary>The game project folder of this repository, found upwards from the test binary.</summary>
     public static string LocateGameProject()
     {
@@ -60,7 +70,10 @@ internal sealed partial class FolderImports
         }
         var code = CodeOnly(text);
         var ns = NamespaceLine().Match(code);
-        if (!ns.Success || !(ns.Groups[1].Value == "Velmarch.Game." + Order[from] || ns.Groups[1].Value.StartsWith("Velmarch.Game." + Order[from] + ".", StringComparison.Ordinal)))
+        // A file of global usings only has no namespace, and needs none.
+        if (ns.Success
+            ? !(ns.Groups[1].Value == "Velmarch.Game." + Order[from] || ns.Groups[1].Value.StartsWith("Velmarch.Game." + Order[from] + ".", StringComparison.Ordinal))
+            : TypeDeclaration().IsMatch(code))
         {
             misplaced.Add($"{relativePath} declares {(ns.Success ? ns.Groups[1].Value : "no namespace")}");
         }
@@ -257,6 +270,9 @@ internal sealed partial class FolderImports
 
     [GeneratedRegex(@"\bnamespace\s+([\w.]+)")]
     private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"\b(class|struct|interface|enum|record|delegate)\s+\w")]
+    private static partial Regex TypeDeclaration();
 
     // Velmarch.Game.X anywhere, or X.Name not after a dot (a name qualified from the folder's own namespace).
     [GeneratedRegex(@"\bVelmarch\s*\.\s*Game\s*\.\s*(\w+)|(?<!\.\s*)\b(\w+)\s*\.\s*[A-Z]")]
