@@ -82,6 +82,7 @@ internal sealed class WorldGenScenario : IBenchScenario
     {
         asset.Install(runtime, runtime.Settings);
         WorldScene.Install(runtime);
+        WorldViewSetup.Install(runtime);
         GameBoot.PrepareNewWorld(0, Seed, false);
         GameScene.CreateControllers();
         runtime.Frame(0f);

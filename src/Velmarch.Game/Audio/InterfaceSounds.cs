@@ -1,4 +1,4 @@
-using Velmarch.Game.Ui;
+using Velmarch.Game.Core.State;
 using Velmarch.Platform.Audio;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;

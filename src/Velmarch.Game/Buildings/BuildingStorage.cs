@@ -1,5 +1,6 @@
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
+using Velmarch.Game.Transport;
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -12,7 +13,7 @@ namespace Velmarch.Game.Buildings;
 /// building's ports; the storage never adds or removes slots. Configuring a slot shows a small
 /// hologram of its good above the port.
 /// </summary>
-public sealed partial class BuildingStorage : Component
+public sealed partial class BuildingStorage : Component, IFluidTank
 {
     public const float inputTakeItem = 0.48f;
     public const float outputCheckItem = 0.65f;
@@ -208,6 +209,8 @@ public sealed partial class BuildingStorage : Component
         CreateHologram(item.hologramItem, storageItemList.hologramPosInput, LevelLayer);
         CreateHologram(item.hologramItem, storageItemList.hologramPosOutput, LevelLayer);
     }
+
+    int IFluidTank.TankFluidId => fluidID;
 
     /// <summary>Assigns the tank's fluid; the stock itself is left as it is.</summary>
     public void SetUpFluidStorage(int fluidID)

@@ -1,5 +1,5 @@
 using Velmarch.Game.Buildings.Templates;
-using Velmarch.Game.Scenes;
+using Velmarch.Game.Core;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings;
@@ -18,6 +18,6 @@ public static class BuildingsSetup
             return;
         }
         BuildingTemplates.Register(runtime.Templates);
-        GameScene.Building += static _ => BuildingStageHooks.Create();
+        GameSceneParts.Building += static _ => BuildingStageHooks.Create();
     }
 }

@@ -14,6 +14,10 @@ namespace Velmarch.Game.Persistence;
 /// </summary>
 internal static class BuildingRecords
 {
+    /// <summary>The conveyor segment a building's first child carries, whose position along it is saved.</summary>
+    public static ConveyorSystem? FirstChildSegment(SceneObject root) =>
+        root.ChildCount > 0 ? root.GetChild(0).GetComponent<ConveyorSystem>() : null;
+
     // ---- writing -------------------------------------------------------------------------------
 
     public static void WriteStorage(SaveLoadBuilding record, BuildingStorage storage)

@@ -41,6 +41,7 @@ public static class GameBoot
         // Stored preferences are put into shape and applied: volumes, picture, window, autosave.
         SettingsApply.LoadSettingOnStartApp(runtime);
         WorldScene.Install(runtime);
+        WorldViewSetup.Install(runtime);
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
         GameScene.Building += BuildModeSetup.Create;

@@ -14,11 +14,11 @@ namespace Velmarch.Game.Scenes;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Parts of the scene that later subsystems add (world generator, camera, build mode).</summary>
+    /// <summary>The same hook as <see cref="GameSceneParts.Building"/>, for code that already knows this scene.</summary>
     public static event Action<GameRuntime>? Building
     {
-        add => GameRuntime.Current.Service<GameSceneParts>().Parts += value;
-        remove => GameRuntime.Current.Service<GameSceneParts>().Parts -= value;
+        add => GameSceneParts.Building += value;
+        remove => GameSceneParts.Building -= value;
     }
 
     public static IEnumerator Build(SceneBuildContext context)
@@ -37,7 +37,7 @@ public static class GameScene
         new SceneObject(nameof(GameSpeed)).AddComponent<GameSpeed>();
         UIGamePanel.Create();
         new SceneObject(nameof(SaveLoadSystem)).AddComponent<SaveLoadSystem>();
-        runtime.Service<GameSceneParts>().Raise(runtime);
+        GameSceneParts.Raise(runtime);
         HelpOverlay.Create();
         SalePopups.Create();
         Ui.Build.PlacementHint.Create();
@@ -48,12 +48,5 @@ public static class GameScene
         UIGameSettings.Create();
         UIMessageBox.Create();
         return new SceneObject(nameof(GameGlobal)).AddComponent<GameGlobal>();
-    }
-
-    private sealed class GameSceneParts
-    {
-        public event Action<GameRuntime>? Parts;
-
-        public void Raise(GameRuntime runtime) => Parts?.Invoke(runtime);
     }
 }

@@ -1,3 +1,4 @@
+using Velmarch.Game.Core;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Scenes;
@@ -5,9 +6,9 @@ namespace Velmarch.Game.Scenes;
 /// <summary>The game's three scenes by index: 0 start, 1 "Menu", 2 the game.</summary>
 public static class GameScenes
 {
-    public const int Start = 0;
-    public const int Menu = 1;
-    public const int Game = 2;
+    public const int Start = SceneIds.Start;
+    public const int Menu = SceneIds.Menu;
+    public const int Game = SceneIds.Game;
 
     public static void Register(GameRuntime runtime)
     {

@@ -62,7 +62,18 @@ public sealed partial class Menu : Component
 
     public override void Awake() => Build(Runtime.Ui.Root);
 
-    public override void OnDestroy() => panel.RemoveFromParent();
+    private SaveLoadData? cloudData;
+
+    public override void OnDestroy()
+    {
+        if (cloudData.IsAlive())
+        {
+            cloudData!.SlotsReplaced -= OnSlotsReplaced;
+        }
+        panel.RemoveFromParent();
+    }
+
+    private void OnSlotsReplaced() => CheckGameData();
 
     /// <summary>The menu's start sequence.</summary>
     public override void Start()
@@ -70,6 +81,11 @@ public sealed partial class Menu : Component
         var db = Database.Instance();
         var box = UIMessageBox.Instance();
         box?.StartLoading(db.GetLocaleText(TextIds.MenuPreparing));
+        cloudData = SaveLoadData.Instance();
+        if (cloudData is not null)
+        {
+            cloudData.SlotsReplaced += OnSlotsReplaced;
+        }
         // The pause panel may have left the game stopped.
         Time.TimeScale = 1f;
         try

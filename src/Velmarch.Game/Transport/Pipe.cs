@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarch.Game.Buildings;
 using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
@@ -26,7 +25,7 @@ public sealed class Pipe : Component, IPipePort
     public SceneObject? modelT;
     public SceneObject? modelPlus;
     public Pipe? rampBackPipe;
-    public BuildingStorage? buildingStorage;
+    public IFluidTank? buildingStorage;
     public Color pipeColor = Color.White;
     public bool showFluid;
     public readonly PipeLinks pipes;

@@ -308,13 +308,13 @@ public sealed class PipeNetwork
         {
             return;
         }
-        if (tank.fluidID == -1)
+        if (tank.TankFluidId == -1)
         {
             // An unassigned tank takes the first fluid that reaches it, whatever its port holds.
             tank.SetUpFluidStorage(cells[slot].fluidID);
             Give(slot, n, NoGiver);
         }
-        else if (tank.fluidID == cells[slot].fluidID && cells[n].amount < Pipe.pipeSize)
+        else if (tank.TankFluidId == cells[slot].fluidID && cells[n].amount < Pipe.pipeSize)
         {
             Give(slot, n, NoGiver);
         }

@@ -160,6 +160,7 @@ public sealed class UIGamePanel : Component, IBuildModeView
     public override void Start()
     {
         global = GameGlobal.Instance();
+        FollowGameState();
         CreateUI();
         planetBadge.Refresh();
         var notices = PlayerNotices.Current;
@@ -201,6 +202,8 @@ public sealed class UIGamePanel : Component, IBuildModeView
         {
             controller!.PlacementConfirmed -= OnPlacementConfirmed;
         }
+
+        StopFollowingGameState();
         panel.RemoveFromParent();
     }
 
@@ -310,6 +313,34 @@ public sealed class UIGamePanel : Component, IBuildModeView
     }
 
     // ---- money and date ----------------------------------------------------------------------------
+
+    // The bar shows what the game state already holds, then follows its events.
+    private void FollowGameState()
+    {
+        if (global is null)
+        {
+            return;
+        }
+        global.MoneyChanged += UpdateMoneyUI;
+        global.DateChanged += UpdateDateUI;
+        global.PlayTimeChanged += UpdatePlayTimeUI;
+        global.BuildingControlsChanged += ChangeBuildingControls;
+        UpdateMoneyUI(global.currentMoney);
+        UpdateDateUI(global.GetDate());
+        UpdatePlayTimeUI(global.timePlayed);
+    }
+
+    private void StopFollowingGameState()
+    {
+        if (!global.IsAlive())
+        {
+            return;
+        }
+        global!.MoneyChanged -= UpdateMoneyUI;
+        global.DateChanged -= UpdateDateUI;
+        global.PlayTimeChanged -= UpdatePlayTimeUI;
+        global.BuildingControlsChanged -= ChangeBuildingControls;
+    }
 
     public void UpdateMoneyUI(float amount)
     {

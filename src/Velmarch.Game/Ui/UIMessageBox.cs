@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Core.State;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -14,7 +15,7 @@ namespace Velmarch.Game.Ui;
 /// go away after 3 seconds of game time, and a loading overlay. A button first closes the boxes, then
 /// runs the caller's action, which may open the next box.
 /// </summary>
-public sealed class UIMessageBox : Component
+public sealed class UIMessageBox : Component, IPlayerMessages
 {
     public const int MaxPopUps = 10;
     public const float PopUpSeconds = 3f;
@@ -55,7 +56,11 @@ public sealed class UIMessageBox : Component
 
     private bool destructive;
 
-    public override void Awake() => Build(Runtime.Ui.Root);
+    public override void Awake()
+    {
+        Build(Runtime.Ui.Root);
+        Provided<IPlayerMessages>.Of(Runtime).Provide(this);
+    }
 
     /// <summary>
     /// Makes the open yes/no box one that destroys something: No becomes the highlighted default,
@@ -112,7 +117,11 @@ public sealed class UIMessageBox : Component
         noWTPButton.Color = destructive ? UiTheme.Accent : UiTheme.Button;
     }
 
-    public override void OnDestroy() => layer.RemoveFromParent();
+    public override void OnDestroy()
+    {
+        Provided<IPlayerMessages>.Of(Runtime).Withdraw(this);
+        layer.RemoveFromParent();
+    }
 
     // ---- titled box ------------------------------------------------------------------------------
 

@@ -4,7 +4,6 @@ using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Persistence;
-using Velmarch.Game.Scenes;
 using Velmarch.Game.Ui.Menu;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Research;
@@ -173,7 +172,7 @@ public sealed class UIPausePanel : Component
         homeButton.Interactable = false;
         saveButton.Interactable = false;
         continueButton.Interactable = false;
-        Utilities.LoadScene(this, GameScenes.Menu);
+        Utilities.LoadScene(this, SceneIds.Menu);
     }
 
     private void Build(UiElement root)

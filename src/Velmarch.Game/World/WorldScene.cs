@@ -1,5 +1,4 @@
-using Velmarch.Game.Interaction;
-using Velmarch.Game.Scenes;
+using Velmarch.Game.Core;
 using Velmarch.Game.World.Templates;
 using Velmarch.Platform.Scene;
 
@@ -15,13 +14,14 @@ public static class WorldScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         WorldTemplates.Register(runtime.Templates);
-        GameScene.Building += Create;
+        GameSceneParts.Building += Create;
     }
 
     /// <summary>
-    /// Creates the world generator (tagged as the game manager, with its containers and the marker picker),
-    /// the camera rig and the view switches in the scene being built. The generator signs up for the game
-    /// start, which then builds the new or tutorial world; a continued world is built by the loader.
+    /// Creates the world generator (tagged as the game manager, with its containers) in the scene being
+    /// built. The generator signs up for the game start, which then builds the new or tutorial world; a
+    /// continued world is built by the loader. The marker picker and the camera come with the view setup
+    /// of Interaction, which installs right after the world.
     /// </summary>
     public static void Create(GameRuntime runtime)
     {
@@ -32,8 +32,5 @@ public static class WorldScene
         generator.mapParent = new SceneObject("Map");
         generator.objectsParent = new SceneObject("MapObjects");
         generator.mapUnderGroundParent = new SceneObject("MapUnderGround");
-        manager.AddComponent<BuyParcelPicker>();
-        CameraRig.Create();
-        new SceneObject(nameof(MapView)).AddComponent<MapView>();
     }
 }

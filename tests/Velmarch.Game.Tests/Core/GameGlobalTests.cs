@@ -24,7 +24,45 @@ public sealed class GameGlobalTests
         Assert.Equal(0f, game.Global.timePlayed);
         game.RunSeconds(3f);
         Assert.Equal(3f, game.Global.timePlayed);
-        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Db.gameSettings.startingMoney), game.Global.uIGamePanel!.moneyText.Text);
+        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Db.gameSettings.startingMoney), Velmarch.Game.Ui.UIGamePanel.Instance()!.moneyText.Text);
+    }
+
+    [Fact]
+    public void TheGamePanelFollowsTheStateEventsUntilItIsDestroyed()
+    {
+        using var game = new TestGame();
+        var panel = Velmarch.Game.Ui.UIGamePanel.Instance()!;
+        game.Global.UpdateMoney(-1234f, "");
+        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(game.Db.gameSettings.startingMoney - 1234f), panel.moneyText.Text);
+        game.Global.timePlayed = 599f;
+        game.RunSeconds(1f);
+        Assert.Equal("10:00", panel.playTimeText.Text);
+        Assert.Equal(game.Global.GetDate(), panel.dateText.Text);
+        Assert.NotEqual(game.Db.GetLocaleText(TextIds.FirstMonth), panel.dateText.Text);
+
+        var shown = panel.moneyText.Text;
+        panel.SceneObject.Destroy();
+        game.Runtime.Frame(0f);
+        game.Global.UpdateMoney(-1f, "");
+        game.RunSeconds(1f);
+        Assert.Equal(shown, panel.moneyText.Text);
+        Assert.Equal("10:00", panel.playTimeText.Text);
+    }
+
+    [Fact]
+    public void AStageChangeIsRaisedOnceAndAsksForTheControlsOfItsStage()
+    {
+        using var game = new TestGame();
+        var stages = new List<Stage>();
+        var controls = new List<TypeOfBuildingControls>();
+        game.Global.StageChanged += stages.Add;
+        game.Global.BuildingControlsChanged += controls.Add;
+        game.Global.stage = Stage.Picking;
+        game.Global.stage = Stage.Picking;
+        game.Global.SelectBuilding(Stage.Create, 0, 0, null);
+        game.Global.SelectBuilding(Stage.Created, -1, -1, null);
+        Assert.Equal([Stage.Picking, Stage.Create, Stage.Created], stages);
+        Assert.Equal([TypeOfBuildingControls.Cancel, TypeOfBuildingControls.ConfirmCancel], controls);
     }
 
     [Fact]
@@ -86,7 +124,7 @@ public sealed class GameGlobalTests
         game.RunSeconds(1f);
         Assert.Equal(-15f, game.Global.currentMoney);
         Assert.Equal(game.Db.GetLocaleText(TextIds.ElectricityBill), game.Global.moneySpendings[^1].txt);
-        Assert.Equal("-15 €", game.Global.uIGamePanel!.moneyText.Text);
+        Assert.Equal("-15 €", Velmarch.Game.Ui.UIGamePanel.Instance()!.moneyText.Text);
     }
 
     [Fact]

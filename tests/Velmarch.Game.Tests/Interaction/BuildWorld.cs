@@ -49,7 +49,7 @@ public sealed class BuildWorld : IDisposable
 
     public GameGlobal Global => Game.Global;
 
-    public UIGamePanel Panel => Global.uIGamePanel!;
+    public UIGamePanel Panel => UIGamePanel.Instance()!;
 
     public BuildingSystem System => BuildingSystem.Instance()!;
 

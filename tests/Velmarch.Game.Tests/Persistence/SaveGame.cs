@@ -30,6 +30,7 @@ public sealed class SaveGame : IDisposable
             runtime.Service<SaveIndexClock>().Now = static () => Now;
             // The game scene's parts as the program installs them, so every panel a system asks for exists.
             WorldScene.Install(runtime);
+            WorldViewSetup.Install(runtime);
             BuildingsSetup.Install(runtime);
             ProgressionPanels.Install(runtime);
             Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;

@@ -27,7 +27,7 @@ public sealed class BuildPanelDriveTests
             Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
         });
         Frame(world, new Vector2(960f, 540f), false);
-        var panel = world.Game.Global.uIGamePanel!;
+        var panel = Velmarch.Game.Ui.UIGamePanel.Instance()!;
         var money = world.Game.Global.currentMoney;
         var price = world.Game.Db.GetBuilding(0, 0).price;
 

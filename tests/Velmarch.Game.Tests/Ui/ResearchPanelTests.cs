@@ -55,7 +55,7 @@ public sealed class ResearchPanelTests
         Assert.Equal(money - 250f, game.Global.currentMoney);
         var logged = Assert.Single(game.Global.moneySpendings);
         Assert.Equal(("Prospecting", -250f), (logged.txt, logged.money));
-        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(money - 250f), game.Global.uIGamePanel!.moneyText.Text);
+        Assert.Equal(Velmarch.Game.Ui.MoneyFormat.Format(money - 250f), Velmarch.Game.Ui.UIGamePanel.Instance()!.moneyText.Text);
 
         // Logistics needed only Prospecting: it turns white and joins the available group; the bought one goes last.
         Assert.Equal(ResearchState.Available, panel.researchObjectList[logistics].state);

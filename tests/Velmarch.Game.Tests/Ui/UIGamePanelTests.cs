@@ -1,5 +1,6 @@
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction;
 using Velmarch.Game.Tests.Support;
 using Velmarch.Game.Ui;
 using Velmarch.Game.World;
@@ -21,7 +22,7 @@ public sealed class UIGamePanelTests
     public void DebtsShowInRed()
     {
         using var game = new TestGame();
-        var panel = game.Global.uIGamePanel!;
+        var panel = UIGamePanel.Instance()!;
         game.Global.UpdateMoney(-game.Global.currentMoney - 10f, "");
         Assert.Equal(Platform.Ui.UiTheme.Danger, panel.moneyText.Color);
         game.Global.UpdateMoney(20f, "");
@@ -31,9 +32,13 @@ public sealed class UIGamePanelTests
     [Fact]
     public void TheViewButtonsSwitchLayerPlanetAndMiniMap()
     {
-        using var game = new TestGame(beforeStart: WorldScene.Install);
+        using var game = new TestGame(beforeStart: runtime =>
+        {
+            WorldScene.Install(runtime);
+            WorldViewSetup.Install(runtime);
+        });
         game.Runtime.Frame(0.02f);
-        var panel = game.Global.uIGamePanel!;
+        var panel = UIGamePanel.Instance()!;
         Assert.Equal(game.Db.GetLocaleText(TextIds.ViewUnderground), panel.layerButton.Text);
 
         panel.layerButton.Click();

@@ -14,6 +14,7 @@ public sealed class WorldGame : IDisposable
         {
             WorldScene.Install(runtime);
             GameMapSettings.GetOrCreate().seed = seed;
+            Velmarch.Game.Interaction.WorldViewSetup.Install(runtime);
             beforeStart?.Invoke(runtime);
         });
     }

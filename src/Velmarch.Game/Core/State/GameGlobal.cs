@@ -2,10 +2,6 @@ using System.Globalization;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Settings;
 using Velmarch.Game.Core.Ticks;
-using Velmarch.Game.Persistence;
-using Velmarch.Game.Ui;
-using Velmarch.Game.Ui.Money;
-using Velmarch.Game.Ui.Research;
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -15,7 +11,8 @@ namespace Velmarch.Game.Core.State;
 /// <summary>
 /// The state of the world being played: balance and money log, time played and the in-game date, the
 /// autosave, the electricity bill, the interaction stage and the picked building. It also runs the
-/// start of the game scene.
+/// start of the game scene. It knows no panel: the views subscribe to its change events, and saving
+/// and dialogs go through <see cref="IWorldStore"/> and <see cref="IPlayerMessages"/>.
 /// </summary>
 public sealed class GameGlobal : Component
 {
@@ -36,18 +33,46 @@ public sealed class GameGlobal : Component
     public float rotation;
     public int pickedPlanet;
     public PickedBuilding pickedBuilding = new();
-    public UIGamePanel? uIGamePanel;
-    public UIResearchPanel? uIResearchPanel;
-    public UIMoneyOverview? uIMoneyOverview;
     public float currentMoney;
-    public Stage stage = Stage.None;
     public List<MoneyTransactions> moneySpendings = new();
     public double saveTime;
+
+    private Stage currentStage = Stage.None;
 
     private readonly List<SceneObject> generatorScratch = new();
     private readonly List<IBilledGenerator> billedScratch = new();
 
     public static GameGlobal? Instance() => GameRuntime.Current.Instances.Get<GameGlobal>();
+
+    /// <summary>Raised with the new balance whenever it changes.</summary>
+    public event Action<float>? MoneyChanged;
+
+    /// <summary>Raised with the in-game date text when the world starts and at every game second.</summary>
+    public event Action<string>? DateChanged;
+
+    /// <summary>Raised with the seconds played when the world starts and at every game second.</summary>
+    public event Action<double>? PlayTimeChanged;
+
+    /// <summary>Raised when the interaction stage takes a new value.</summary>
+    public event Action<Stage>? StageChanged;
+
+    /// <summary>Raised when a stage change asks for other controls of the building in hand.</summary>
+    public event Action<TypeOfBuildingControls>? BuildingControlsChanged;
+
+    /// <summary>What the player is doing: nothing, picking, placing, selecting, deleting, ...</summary>
+    public Stage stage
+    {
+        get => currentStage;
+        set
+        {
+            if (currentStage == value)
+            {
+                return;
+            }
+            currentStage = value;
+            StageChanged?.Invoke(value);
+        }
+    }
 
     /// <summary>Raised when the start sequence wants the world generated (new or tutorial world).</summary>
     public static event Action<GameGlobal>? WorldGenerationRequested
@@ -77,9 +102,6 @@ public sealed class GameGlobal : Component
     {
         var settings = GameMapSettings.GetOrCreate();
         var db = Database.Instance();
-        uIGamePanel ??= UIGamePanel.Instance();
-        uIResearchPanel ??= UIResearchPanel.Instance();
-        uIMoneyOverview ??= UIMoneyOverview.Instance();
         if (settings.isTutorial)
         {
             SetupGameGlobal(100000f, settings.gameVersion, 0f);
@@ -104,13 +126,13 @@ public sealed class GameGlobal : Component
         }
         else
         {
-            var box = UIMessageBox.Instance();
+            var box = IPlayerMessages.Of(Runtime);
             box?.StartLoading(string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.LoadingProgress), 0));
-            var loaded = SaveLoadSystem.Instance()?.Load() ?? false;
+            var loaded = IWorldStore.Of(Runtime)?.Load() ?? false;
             if (!loaded)
             {
                 box?.CloseLoading();
-                Runtime.Scenes.LoadScene(1);
+                Runtime.Scenes.LoadScene(SceneIds.Menu);
             }
         }
         TimeTickSystem.OnTick_Game += TimeTickSystem_OnTick_Game;
@@ -121,9 +143,9 @@ public sealed class GameGlobal : Component
         _ = gameVersion;
         currentMoney = money;
         timePlayed = played;
-        uIGamePanel?.UpdateMoneyUI(currentMoney);
-        uIGamePanel?.UpdateDateUI(GetDate());
-        uIGamePanel?.UpdatePlayTimeUI(timePlayed);
+        MoneyChanged?.Invoke(currentMoney);
+        DateChanged?.Invoke(GetDate());
+        PlayTimeChanged?.Invoke(timePlayed);
     }
 
     // ---- money -----------------------------------------------------------------------------------
@@ -134,7 +156,7 @@ public sealed class GameGlobal : Component
         if (!IsSandbox)
         {
             currentMoney += amount;
-            uIGamePanel?.UpdateMoneyUI(currentMoney);
+            MoneyChanged?.Invoke(currentMoney);
         }
         if (text.Length > 0)
         {
@@ -212,7 +234,7 @@ public sealed class GameGlobal : Component
                     pickedBuilding.previousBuildingId = building;
                 }
                 pickedBuilding.isCreating = true;
-                uIGamePanel?.ChangeBuildingControls(TypeOfBuildingControls.Cancel);
+                BuildingControlsChanged?.Invoke(TypeOfBuildingControls.Cancel);
                 break;
             case Stage.Select:
                 if (category != -1 && building != -1)
@@ -233,11 +255,11 @@ public sealed class GameGlobal : Component
                 BuildingStageChanged?.Invoke(newStage, selectedBuilding);
                 if (pickedBuilding.isCreating && pickedBuilding.building is not null)
                 {
-                    uIGamePanel?.ChangeBuildingControls(pickedBuilding.building.typeOfBuildingControls);
+                    BuildingControlsChanged?.Invoke(pickedBuilding.building.typeOfBuildingControls);
                 }
                 break;
             case Stage.Created:
-                uIGamePanel?.ChangeBuildingControls(TypeOfBuildingControls.ConfirmCancel);
+                BuildingControlsChanged?.Invoke(TypeOfBuildingControls.ConfirmCancel);
                 break;
             case Stage.DeleteOne:
                 if (pickedBuilding.selectedBuilding.IsAlive())
@@ -287,8 +309,8 @@ public sealed class GameGlobal : Component
                 AutoSave();
             }
         }
-        uIGamePanel?.UpdateDateUI(GetDate());
-        uIGamePanel?.UpdatePlayTimeUI(timePlayed);
+        DateChanged?.Invoke(GetDate());
+        PlayTimeChanged?.Invoke(timePlayed);
     }
 
     private void AutoSave()
@@ -296,10 +318,10 @@ public sealed class GameGlobal : Component
         var time = Runtime.Time;
         var scale = time.TimeScale;
         time.TimeScale = 0f;
-        var saved = SaveLoadSystem.Instance()?.Save() ?? false;
+        var saved = IWorldStore.Of(Runtime)?.Save() ?? false;
         time.TimeScale = scale;
         var db = Database.Instance();
-        var box = UIMessageBox.Instance();
+        var box = IPlayerMessages.Of(Runtime);
         if (saved)
         {
             box?.PopUpText(db.GetLocaleText(TextIds.GameSaved), Color.Green);
@@ -338,11 +360,11 @@ public sealed class GameGlobal : Component
         {
             return;
         }
-        var saved = SaveLoadSystem.Instance()?.Save() ?? false;
+        var saved = IWorldStore.Of(Runtime)?.Save() ?? false;
         if (!saved)
         {
             var db = Database.Instance();
-            UIMessageBox.Instance()?.CreateOkMessageBox(db.GetLocaleText(TextIds.SaveFailedTitle), db.GetLocaleText(TextIds.SaveFailedMessage), "", null);
+            IPlayerMessages.Of(Runtime)?.CreateOkMessageBox(db.GetLocaleText(TextIds.SaveFailedTitle), db.GetLocaleText(TextIds.SaveFailedMessage), "", null);
             Log.Error("Saving on application pause failed.");
         }
     }

@@ -1,4 +1,4 @@
-using Velmarch.Game.Scenes;
+using Velmarch.Game.Core;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Ui.BuildingInfo;
@@ -13,7 +13,7 @@ public static class BuildingPanels
     public static void Install(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        GameScene.Building += Create;
+        GameSceneParts.Building += Create;
     }
 
     public static void Create(GameRuntime runtime)

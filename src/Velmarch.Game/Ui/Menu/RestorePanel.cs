@@ -3,7 +3,7 @@ using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Persistence;
-using Velmarch.Game.Scenes;
+using Velmarch.Game.Core;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Storage;
@@ -143,7 +143,7 @@ public sealed class RestorePanel
     {
         GameMapSettings.GetOrCreate().SetGameMapSettings(slot, gameVersion(), false, false);
         GameRuntime.Current.Service<PersistenceState>().LoadGeneration = generation;
-        Utilities.LoadScene(owner, GameScenes.Game);
+        Utilities.LoadScene(owner, SceneIds.Game);
     }
 
     public void Close()

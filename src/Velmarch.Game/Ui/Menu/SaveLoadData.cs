@@ -29,6 +29,9 @@ public sealed class SaveLoadData : Component
     /// <summary>True while a transfer runs; a second one is not started meanwhile.</summary>
     public bool IsBusy { get; private set; }
 
+    /// <summary>Raised after a download replaced worlds in the slots (the menu shows the slots again).</summary>
+    public event Action? SlotsReplaced;
+
     public override void OnDestroy()
     {
         stopping.Cancel();
@@ -224,7 +227,7 @@ public sealed class SaveLoadData : Component
         Finish(TextIds.CloudSync, replaced.Count == 0
             ? Text(TextIds.CloudDownloadNoWorld)
             : string.Format(CultureInfo.InvariantCulture, Text(TextIds.CloudDownloadDone), slots));
-        Scenes.Menu.Instance()?.CheckGameData();
+        SlotsReplaced?.Invoke();
     }
 
     private static (SavedGameData? Record, GameData? Index, string? Problem) CheckDownload(byte[] bytes, Database db, TemplateRegistry templates)

@@ -1,5 +1,5 @@
 using Velmarch.Game.Core.State;
-using Velmarch.Game.Scenes;
+using Velmarch.Game.Core;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Platform.Scene;
 
@@ -12,7 +12,7 @@ public static class ProgressionPanels
     public static void Install(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        GameScene.Building += Create;
+        GameSceneParts.Building += Create;
     }
 
     /// <summary>Creates the history and both panels in the scene being built.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmarch.Game.Core;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
@@ -7,7 +8,6 @@ using Velmarch.Game.Ui.Build;
 using Velmarch.Game.Ui.Menu;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Research;
-using Velmarch.Game.Scenes;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -59,7 +59,7 @@ public sealed class TutorialManager : Component
     public static void Install(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        GameScene.Building += static _ => Create();
+        GameSceneParts.Building += static _ => Create();
     }
 
     public static TutorialManager Create()
@@ -429,7 +429,7 @@ public sealed class TutorialManager : Component
     // ---- ending ------------------------------------------------------------------------------------
 
     /// <summary>Back to the main menu behind the loading overlay.</summary>
-    public void EndTutorial() => Utilities.LoadScene(this, GameScenes.Menu);
+    public void EndTutorial() => Utilities.LoadScene(this, SceneIds.Menu);
 
     // ---- controls ----------------------------------------------------------------------------------
 

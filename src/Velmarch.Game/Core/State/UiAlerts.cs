@@ -1,8 +1,8 @@
 using Velmarch.Platform.Scene;
 
-namespace Velmarch.Game.Ui;
+namespace Velmarch.Game.Core.State;
 
-/// <summary>Tells listeners (the error sound) that the player was just refused something.</summary>
+/// <summary>Tells listeners (the error sound) that the player was just refused something, whichever folder refused it.</summary>
 public sealed class UiAlerts
 {
     public event Action? Alerted;
