@@ -2,6 +2,8 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Input;
@@ -131,7 +133,10 @@ public sealed class UIBuildingInfoPanel : Component
         {
             return;
         }
-        buildingMain.ChooseRecipe(recipeId);
+        if (!CommandHistory.Current.Run(new ChooseRecipeCommand(buildingMain, recipeId)).Allowed)
+        {
+            return;
+        }
         ClearBuildingInfoPanel();
         ShowRecipe(db.GetRecipe(recipeId));
         UIBuildingStorage.Instance()?.SetupBuildingStorageInfo(buildingMain);
@@ -186,6 +191,10 @@ public sealed class UIBuildingInfoPanel : Component
             var offered = db.IsRecipeOffered(db.GetRecipe(entry.recipeId), kind, isTutorial);
             entry.root.SetActive(offered);
             entry.MarkCurrent(buildingMain is not null && buildingMain.pickedRecipeID == entry.recipeId);
+            if (offered && buildingMain is not null)
+            {
+                CommandButton.Show(entry.button!, new ChooseRecipeCommand(buildingMain, entry.recipeId).Check(), null);
+            }
             if (offered)
             {
                 listed++;

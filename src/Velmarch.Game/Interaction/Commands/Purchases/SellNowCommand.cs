@@ -12,8 +12,12 @@ public sealed class SellNowCommand(Buyer buyer) : IPlayerCommand
 {
     public string Name => PurchaseMoney.Text(TextIds.BuyerSellNow);
 
-    public CommandCheck Check()
+    public CommandCheck Check() => CheckFor(buyer);
+
+    /// <summary>The same check without a command, for a panel that asks every frame.</summary>
+    public static CommandCheck CheckFor(Buyer buyer)
     {
+        ArgumentNullException.ThrowIfNull(buyer);
         if (!buyer.IsAlive() || buyer.buildingMain is { IsDeleted: true })
         {
             return CommandCheck.Refused(PurchaseMoney.Text(TextIds.BuildingGone));

@@ -12,8 +12,12 @@ public sealed class SendRocketCommand(CargoRocketPlatform platform) : IPlayerCom
 {
     public string Name => PurchaseMoney.Text(TextIds.SendRocketName);
 
-    public CommandCheck Check()
+    public CommandCheck Check() => CheckFor(platform);
+
+    /// <summary>The same check without a command, for a panel that asks every frame.</summary>
+    public static CommandCheck CheckFor(CargoRocketPlatform platform)
     {
+        ArgumentNullException.ThrowIfNull(platform);
         if (!platform.IsAlive() || platform.buildingMain is { IsDeleted: true })
         {
             return CommandCheck.Refused(PurchaseMoney.Text(TextIds.BuildingGone));
