@@ -191,7 +191,7 @@ public sealed class UIBuildingInfoPanel : Component
             var offered = db.IsRecipeOffered(db.GetRecipe(entry.recipeId), kind, isTutorial);
             entry.root.SetActive(offered);
             entry.MarkCurrent(buildingMain is not null && buildingMain.pickedRecipeID == entry.recipeId);
-            if (offered && buildingMain is not null)
+            if (buildingMain is not null)
             {
                 CommandButton.Show(entry.button!, new ChooseRecipeCommand(buildingMain, entry.recipeId).Check(), null);
             }

@@ -191,9 +191,12 @@ public sealed class UIBuyerInfoPanel : Component
             var item = db.item[entry.itemId];
             var offered = db.IsItemOffered(item, kind, isTutorial);
             entry.root.SetActive(offered);
+            if (buyer is not null)
+            {
+                CommandButton.Show(entry.root, new ChooseSoldItemCommand(buyer, entry.itemId).Check(), null);
+            }
             if (offered)
             {
-                CommandButton.Show(entry.root, new ChooseSoldItemCommand(buyer!, entry.itemId).Check(), null);
                 listed++;
                 // The tutorial writes no prices.
                 entry.priceText.Text = isTutorial ? string.Empty : PriceText(item, kind);
