@@ -27,7 +27,7 @@ public static class ParcelPurchaseBox
     {
         ArgumentNullException.ThrowIfNull(marker);
         var box = UIMessageBox.Instance();
-        if (box is null)
+        if (box is null || marker.Generator is null)
         {
             return;
         }
