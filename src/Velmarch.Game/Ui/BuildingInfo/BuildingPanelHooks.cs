@@ -78,9 +78,11 @@ public sealed class BuildingPanelHooks : Component
     {
         if (kind == BuildingButtons.Shop)
         {
-            if (building.GetComponent<Buyer>() is { } buyer)
+            if (building.GetComponent<Buyer>() is { } buyer
+                && CommandHistory.Current.Run(new SellNowCommand(buyer)) is { Allowed: false, Reason.Length: > 0 } refused)
             {
-                CommandHistory.Current.Run(new SellNowCommand(buyer));
+                // The building's own button has no panel to show why: the reason comes as a pop-up.
+                UIMessageBox.Instance()?.PopUpText(refused.Reason, Platform.Rendering.Color.Red);
             }
         }
         else if (kind == BuildingButtons.Rocket && building.GetComponent<CargoRocketPlatform>() is { } platform)
