@@ -124,6 +124,17 @@ public sealed class UIResearchPanel : Component
         {
             return;
         }
+        // Build mode leaves the history keys to an open overlay; here they take back or redo a purchase.
+        if (IsOpen && KeyBindings.Current.Pressed(input, KeyActions.Undo))
+        {
+            UIGamePanel.Instance()?.UndoBtn();
+            return;
+        }
+        if (IsOpen && KeyBindings.Current.Pressed(input, KeyActions.Redo))
+        {
+            UIGamePanel.Instance()?.RedoBtn();
+            return;
+        }
         if (KeyBindings.Current.Pressed(input, KeyActions.Research))
         {
             if (IsOpen)

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Interaction;
 using Velmarch.Game.Interaction.Commands;
 using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Tests.World;
 using Velmarch.Game.Ui;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.World;
+using Velmarch.Platform.Input;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Tests.Interaction.Commands;
@@ -24,6 +26,7 @@ public sealed class PurchaseUndoTests
     {
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
+        Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
     });
 
     private static BuyParcel MarkerAt(WorldGame world, (int X, int Y) cell) =>
@@ -140,7 +143,18 @@ public sealed class PurchaseUndoTests
         Assert.True(db.researches[smelting].isUnlocked);
         Assert.Equal(0.37f, global.currentMoney, 0.005f);
 
-        Assert.True(history.Undo().Allowed);
+        // Ctrl+Z in the open panel takes the purchase back.
+        var input = world.Runtime.Input;
+        input.BeginFrame();
+        input.SetKey(Key.LeftControl, true);
+        input.SetKey(Key.Z, true);
+        world.Runtime.Frame(0.02f);
+        input.BeginFrame();
+        input.SetKey(Key.LeftControl, false);
+        input.SetKey(Key.Z, false);
+        world.Runtime.Frame(0.02f);
+        Assert.True(panel.IsOpen);
+        Assert.Equal((0, 1), (history.UndoCount, history.RedoCount));
         Assert.False(db.researches[smelting].isUnlocked);
         Assert.Equal(price + 0.37f, global.currentMoney, 0.005f);
         Assert.Equal(ResearchState.Available, panel.researchObjectList[smelting].state);
