@@ -5,7 +5,7 @@ using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Ui.Research;
 
-/// <summary>The research panel, the money overview and the money history they chart in every game scene, and the parcel purchase box.</summary>
+/// <summary>The research panel, the money overview and the money history they chart, in every game scene.</summary>
 public static class ProgressionPanels
 {
     /// <summary>Adds the panels to every game scene built from now on; call once at start-up.</summary>
@@ -13,7 +13,6 @@ public static class ProgressionPanels
     {
         ArgumentNullException.ThrowIfNull(runtime);
         GameScene.Building += Create;
-        ParcelPurchaseBox.Install(runtime);
     }
 
     /// <summary>Creates the history and both panels in the scene being built.</summary>
@@ -23,5 +22,7 @@ public static class ProgressionPanels
         new SceneObject(nameof(MoneyHistory)).AddComponent<MoneyHistory>();
         UIResearchPanel.Create();
         UIMoneyOverview.Create();
+        // The parcel purchase box goes with the other purchases (signing up again changes nothing).
+        ParcelPurchaseBox.Install(runtime);
     }
 }
