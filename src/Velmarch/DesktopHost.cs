@@ -268,7 +268,7 @@ internal sealed class DesktopHost
         {
             fps.PrintSummary();
             output.WriteLine($"Screen controls drawn afresh in {painter.Redraws} of {fps.TotalFrames} frames.");
-            output.WriteLine($"Last frame: {renderer.DrawCalls} draws, {renderer.InstancesDrawn} instances, {renderer.TrianglesDrawn} triangles; {renderer.ItemBodiesFar} item bodies drawn as squares.");
+            output.WriteLine($"Last frame: {renderer.DrawCalls} draws, {renderer.InstancesDrawn} instances, {renderer.TrianglesDrawn} triangles; {renderer.InstancesFar} item bodies drawn as squares.");
         }
 
         return exitCode;

@@ -98,7 +98,7 @@ public sealed class ItemBodyDrawerTests
             // The square is smaller than the box would be: a pixel beside where the box's edge would come stays clear.
             AssertPixel(camera, bodies.Position(far) + new Vector3(0.28f, 0f, 0f), 26, 26, 26);
             Raylib.EndDrawing();
-            Assert.Equal(1, renderer.ItemBodiesFar);
+            Assert.Equal(1, renderer.InstancesFar);
             Assert.Equal(2, renderer.InstancesDrawn);
             Assert.Equal(12 + 2, renderer.TrianglesDrawn);
         }

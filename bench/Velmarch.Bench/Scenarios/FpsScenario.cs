@@ -40,32 +40,41 @@ internal sealed partial class FpsScenario : IBenchScenario
             output.WriteLine($"fps: the program is not beside the runner ({program}).");
             return 1;
         }
-        var root = Directory.CreateTempSubdirectory("velmarch-bench-fps-");
+        // VELMARCH_BENCH_FPS_SAVES keeps the saves in a folder that stays and reuses them next time, so
+        // runs of two builds compare the same worlds and skip the minutes of making them.
+        var kept = Environment.GetEnvironmentVariable(SavesVariable);
+        var root = string.IsNullOrWhiteSpace(kept) ? Directory.CreateTempSubdirectory("velmarch-bench-fps-") : Directory.CreateDirectory(kept);
         try
         {
             var factory = Path.Combine(root.FullName, "factory");
             var belts = Path.Combine(root.FullName, "belts");
             var fresh = Path.Combine(root.FullName, "new");
+            var reuse = !string.IsNullOrWhiteSpace(kept) && HasSlot(factory) && HasSlot(belts);
             Directory.CreateDirectory(factory);
             Directory.CreateDirectory(belts);
             Directory.CreateDirectory(fresh);
             var made = Stopwatch.StartNew();
-            // Laid out from the corner of the program's first view, beside the rocket routes, so the view is full of it.
-            var factoryRun = new FactoryScenario { GameSeconds = 600f, SaveFolder = factory, Origin = new System.Numerics.Vector3(-70f, 0f, -5f) };
-            if (factoryRun.Run(TextWriter.Null) != 0)
+            if (!reuse)
             {
-                output.WriteLine("fps: the factory could not be built and saved.");
-                return 1;
+                // Laid out from the corner of the program's first view, beside the rocket routes, so the view is full of it.
+                var factoryRun = new FactoryScenario { GameSeconds = 600f, SaveFolder = factory, Origin = new System.Numerics.Vector3(-70f, 0f, -5f) };
+                if (factoryRun.Run(TextWriter.Null) != 0)
+                {
+                    output.WriteLine("fps: the factory could not be built and saved.");
+                    return 1;
+                }
+                SavesScenario.WriteWorld(belts);
             }
-            SavesScenario.WriteWorld(belts);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Saves made in {made.Elapsed.TotalSeconds:F0} s; each case runs {Runs} times."));
+            output.WriteLine(reuse
+                ? $"Saves reused from {root.FullName}; each case runs {Runs} times."
+                : string.Create(CultureInfo.InvariantCulture, $"Saves made in {made.Elapsed.TotalSeconds:F0} s; each case runs {Runs} times."));
 
             var cases = new (string Name, string Goal, double Target, string[] Args)[]
             {
                 ("new world, default view, 1280x720", ">= 60", 60, ["--new-world", "--seed", "42", "--data-dir", fresh, "--window", "1280x720"]),
                 ("new world, default view, 1920x1080", ">= 40", 40, ["--new-world", "--seed", "42", "--data-dir", fresh, "--window", "1920x1080"]),
-                (string.Create(CultureInfo.InvariantCulture, $"factory of {2000 * BenchOptions.Scale:N0} machines, loaded, 1280x720"), ">= 30", 30, ["--continue", "0", "--data-dir", factory, "--window", "1280x720"]),
-                ("100,000 items on belts, loaded, 1280x720", ">= 20", 20, ["--continue", "0", "--data-dir", belts, "--window", "1280x720"]),
+                (string.Create(CultureInfo.InvariantCulture, $"factory of {2000 * BenchOptions.Scale:N0} machines, loaded, 1280x720"), ">= 30", 30, ["--continue", "1", "--data-dir", factory, "--window", "1280x720"]),
+                ("100,000 items on belts, loaded, 1280x720", ">= 20", 20, ["--continue", "1", "--data-dir", belts, "--window", "1280x720"]),
             };
             var table = new BenchTable("world", "fps (median of 3)", "runs", "step ms", "draw ms", "controls ms", "end ms", "goal");
             var exitCode = 0;
@@ -106,9 +115,18 @@ internal sealed partial class FpsScenario : IBenchScenario
         }
         finally
         {
-            root.Delete(recursive: true);
+            if (string.IsNullOrWhiteSpace(kept))
+            {
+                root.Delete(recursive: true);
+            }
         }
     }
+
+    /// <summary>The variable naming a folder where the saves are kept and reused.</summary>
+    public const string SavesVariable = "VELMARCH_BENCH_FPS_SAVES";
+
+    // A world folder holds a save when anything was written into it.
+    private static bool HasSlot(string folder) => Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any();
 
     private sealed record Report(double Fps, double Step, double Draw, double Controls, double End);
 

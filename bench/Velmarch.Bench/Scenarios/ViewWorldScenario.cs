@@ -58,7 +58,7 @@ internal sealed class ViewWorldScenario : IBenchScenario
                 return 1;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"World: {buildings} buildings, {items} items on belts, saved in slot 0 of {folder}."));
-            output.WriteLine($"Measure: dotnet src/Velmarch/bin/Release/net10.0/Velmarch.dll --data-dir {folder} --continue 0 --window 1600x900 --fps-report --frames 900 --screenshot view.png");
+            output.WriteLine($"Measure: dotnet src/Velmarch/bin/Release/net10.0/Velmarch.dll --data-dir {folder} --continue 1 --window 1600x900 --fps-report --frames 900 --screenshot view.png");
             return 0;
         }
         finally

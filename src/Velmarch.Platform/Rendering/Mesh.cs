@@ -55,6 +55,25 @@ public sealed class Mesh
 
     public string Name { get; }
 
+    /// <summary>
+    /// A coarser mesh drawn in this one's place where this one comes out smaller than
+    /// <see cref="FarPixels"/> on the screen (the details it drops are then a pixel or two); null: always this one.
+    /// </summary>
+    public Mesh? Far { get; private set; }
+
+    /// <summary>The size on screen, in pixels of the mesh's largest side, below which <see cref="Far"/> is drawn.</summary>
+    public float FarPixels { get; private set; }
+
+    /// <summary>Gives the mesh a coarser stand-in for where it is smaller than <paramref name="belowPixels"/> on the screen.</summary>
+    public Mesh WithFar(Mesh far, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(far);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(belowPixels);
+        Far = far;
+        FarPixels = belowPixels;
+        return this;
+    }
+
     public Vector3[] Vertices { get; }
 
     public Vector3[] Normals { get; }

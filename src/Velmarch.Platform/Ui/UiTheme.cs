@@ -3,31 +3,40 @@ using Velmarch.Platform.Rendering;
 namespace Velmarch.Platform.Ui;
 
 /// <summary>
-/// The shared palette: controls start in these colours, and panels built by the game use them so
-/// every screen looks like one game. Drawing details (corners, shadows) belong to the painter.
+/// The palette in use: controls start in these colours, and panels built by the game use them so
+/// every screen looks like one program. The colours themselves are the game's (<see cref="Use"/>);
+/// drawing details (corners, shadows) belong to the painter.
 /// </summary>
 public static class UiTheme
 {
-    /// <summary>Dark translucent panel behind groups of controls.</summary>
-    public static readonly Color Panel = new(0.075f, 0.082f, 0.102f, 0.88f);
+    private static UiPalette palette = UiPalette.Neutral;
 
-    /// <summary>Slightly lighter surface for rows and cards inside a panel.</summary>
-    public static readonly Color Surface = new(0.13f, 0.14f, 0.17f, 0.92f);
+    public static UiPalette Palette => palette;
 
-    /// <summary>The warm highlight colour: active tabs, slider fills, focus rings.</summary>
-    public static readonly Color Accent = new(1f, 0.6f, 0.18f);
+    /// <summary>Makes <paramref name="colours"/> the palette of every control made from now on.</summary>
+    public static void Use(UiPalette colours)
+    {
+        ArgumentNullException.ThrowIfNull(colours);
+        palette = colours;
+    }
 
-    public static readonly Color AccentDark = new(0.72f, 0.38f, 0.07f);
+    public static Color Panel => palette.Panel;
 
-    public static readonly Color Button = new(0.2f, 0.215f, 0.255f, 0.96f);
+    public static Color Surface => palette.Surface;
 
-    public static readonly Color Field = new(0.045f, 0.05f, 0.065f, 0.92f);
+    public static Color Accent => palette.Accent;
 
-    public static readonly Color Text = new(0.95f, 0.95f, 0.96f);
+    public static Color AccentDark => palette.AccentDark;
 
-    public static readonly Color TextMuted = new(0.62f, 0.65f, 0.7f);
+    public static Color Button => palette.Button;
 
-    public static readonly Color Success = new(0.36f, 0.82f, 0.45f);
+    public static Color Field => palette.Field;
 
-    public static readonly Color Danger = new(0.93f, 0.33f, 0.3f);
+    public static Color Text => palette.Text;
+
+    public static Color TextMuted => palette.TextMuted;
+
+    public static Color Success => palette.Success;
+
+    public static Color Danger => palette.Danger;
 }

@@ -19,7 +19,6 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public int Count { get; private set; }
 
-    public long LastUsedFrame { get; set; }
 
     /// <summary>Instances re-packed by the last <see cref="Sync"/> (0 when nothing changed).</summary>
     public int LastRepacked { get; private set; }

@@ -13,6 +13,9 @@ namespace Velmarch.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Light and fog are worked out per vertex: the game's models are faceted (one normal per face), so
+    // a face comes out in the same colour as lit per pixel, and a software rasteriser pays for every
+    // instruction of the fragment stage once per pixel.
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -22,11 +25,16 @@ internal sealed unsafe class LitShader : IDisposable
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
 
-        out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
 
         void main()
         {
@@ -43,8 +51,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 inverseSquares = vec3(1.0 / max(dot(axes[0], axes[0]), 1e-12),
                                        1.0 / max(dot(axes[1], axes[1]), 1e-12),
                                        1.0 / max(dot(axes[2], axes[2]), 1e-12));
-            fragNormal = axes * (vertexNormal * inverseSquares);
-            fragWorld = world.xyz;
+            vec3 n = normalize(axes * (vertexNormal * inverseSquares));
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            fragLight = ambientColor + (lightColor * diffuse);
+            float distance = length(world.xyz - viewPosition);
+            fragFog = clamp(1.0 - exp(-(fogDensity * distance) * (fogDensity * distance)), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
             gl_Position = mvp * world;
@@ -53,30 +64,20 @@ internal sealed unsafe class LitShader : IDisposable
 
     public const string FragmentSource = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
 
         uniform sampler2D texture0;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPosition;
 
         out vec4 finalColor;
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = albedo.rgb * (ambientColor + (lightColor * diffuse));
-            float distance = length(fragWorld - viewPosition);
-            float fog = 1.0 - exp(-(fogDensity * distance) * (fogDensity * distance));
-            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), albedo.a);
+            finalColor = vec4(mix(albedo.rgb * fragLight, fogColor, fragFog), albedo.a);
         }
         """;
 

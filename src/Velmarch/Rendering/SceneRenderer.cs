@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Particles;
 using Velmarch.Platform.Rendering;
 using RenderBatch = Velmarch.Platform.Rendering.RenderBatch;
@@ -12,8 +11,10 @@ namespace Velmarch.Rendering;
 /// Draws a runtime's registered mesh renderers: for each enabled camera by depth (off-screen targets
 /// first, then the window), one instanced draw per batch whose layer the camera sees. Instance data is
 /// kept on the GPU per batch and uploaded again only when the batch changed, so a still scene costs a
-/// handful of GL calls per batch and nothing per object. Loose item bodies are not renderers: they are
-/// drawn from the scene's body store, one instanced draw per item look.
+/// handful of GL calls per batch and nothing per object. Instances of the scene's instance sources (the
+/// items on belts) are not renderers: they are drawn from their source's arrays, one instanced draw per kind.
+/// Every GPU resource sits in a <see cref="GpuCache{TKey, TValue}"/>; what no frame drew for a while, and
+/// whatever the previous scene drew once the scene changes, is released.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,12 +23,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // GPU resources nothing has drawn for this many frames are released.
     private const int ReleaseAfterFrames = 600;
 
-    private readonly Dictionary<RenderBatch, InstanceBuffer> instances = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RenderBatch> staleBatches = new();
+    private readonly GpuCache<RenderBatch, InstanceBuffer> instances = new(static _ => new InstanceBuffer(), static b => b.Dispose());
+    private readonly GpuCache<IInstanceSource, InstanceSourceDrawer> sourceDrawers = new(static _ => new InstanceSourceDrawer(), static d => d.Dispose());
     private readonly List<PlatformCamera> ordered = new();
     private readonly ParticleDrawer particles = new();
-    private readonly ItemBodyDrawer itemBodies = new();
-    private ItemBodies? bodies;
+    private IReadOnlyList<IInstanceSource> sources = [];
+    private Platform.Scene.Scene? drawnScene;
     private long frame;
     private bool disposed;
 
@@ -43,11 +44,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public LitShader Shader { get; }
 
-    internal GpuMeshCache Meshes { get; } = new();
+    internal GpuCache<Platform.Rendering.Mesh, Raylib_cs.Mesh> Meshes { get; } = GpuUploads.MeshCache();
 
-    internal GpuTextureCache Textures { get; } = new();
+    internal GpuCache<Texture, Texture2D> Textures { get; } = GpuUploads.TextureCache();
 
-    internal RenderTargetCache Targets { get; } = new();
+    internal GpuCache<RenderTarget, RenderTexture2D> Targets { get; } = GpuUploads.TargetCache();
 
     /// <summary>Instanced draws issued by the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -56,8 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public long TrianglesDrawn { get; private set; }
 
-    /// <summary>Item bodies the last frame drew as plain squares, being too small on screen for their model.</summary>
-    public int ItemBodiesFar { get; private set; }
+    /// <summary>Source instances the last frame drew as plain squares, being too small on screen for their model.</summary>
+    public int InstancesFar { get; private set; }
 
     /// <summary>Instances whose data was re-packed and uploaded by the last frame.</summary>
     public int InstancesUploaded { get; private set; }
@@ -80,17 +81,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         InstancesUploaded = 0;
-        ItemBodiesFar = 0;
+        InstancesFar = 0;
         BatchesCulled = 0;
         var registry = runtime.Renderers;
         registry.Sync();
         RenderersRefreshed = registry.LastSyncCount;
         var lighting = runtime.Scenes.ActiveScene.Lighting;
-        bodies = ItemBodies.Find(runtime.Scenes.ActiveScene);
+        var scene = runtime.Scenes.ActiveScene;
+        sources = InstanceSources.Of(scene);
         var emitters = ParticleRegistry.Of(runtime);
 
         OrderCameras(registry.Cameras);
-        itemBodies.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
         particles.Share = Options?.ParticleShare ?? 1f;
         particles.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
         var scale = Options?.RenderScale ?? 1f;
@@ -101,7 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var camera = ordered[i];
             if (camera.TargetTexture is { } target)
             {
-                Raylib.BeginTextureMode(Targets.Get(target));
+                Raylib.BeginTextureMode(Targets.Get(target, frame));
                 Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor ?? lighting.SkyColor));
                 DrawCamera(registry, emitters, camera, lighting);
                 Raylib.EndTextureMode();
@@ -130,7 +131,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(ColorConversion.ToRaylib(lighting.SkyColor));
         }
 
-        if (frame % ReleaseAfterFrames == 0)
+        if (!ReferenceEquals(scene, drawnScene))
+        {
+            // A new scene: what only the old one drew goes now, not ten seconds later.
+            if (drawnScene is not null)
+            {
+                ReleaseUnused(frame);
+            }
+            drawnScene = scene;
+        }
+        else if (frame % ReleaseAfterFrames == 0)
         {
             ReleaseUnused(frame - ReleaseAfterFrames);
         }
@@ -149,13 +159,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         disposed = true;
-        foreach (var buffer in instances.Values)
-        {
-            buffer.Dispose();
-        }
-        instances.Clear();
+        instances.Dispose();
+        sourceDrawers.Dispose();
         particles.Dispose();
-        itemBodies.Dispose();
         scaledScreen.Dispose();
         Meshes.Dispose();
         Textures.Dispose();
@@ -221,6 +227,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? target.Width / (float)target.Height
             : Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var batches = registry.Batches;
+        var viewHeight = camera.TargetTexture is { } viewTarget ? viewTarget.Height : Raylib.GetScreenHeight();
+        var pixelsPerUnit = camera.Orthographic
+            ? viewHeight / (2f * MathF.Max(0.001f, camera.OrthographicSize))
+            : viewHeight / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -233,11 +243,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 BatchesCulled++;
                 continue;
             }
-            DrawBatch(batch);
+            DrawBatch(batch, ShownMesh(batch, camera, pixelsPerUnit));
         }
-        if (bodies is { Count: > 0 })
+        for (var s = 0; s < sources.Count; s++)
         {
-            DrawItemBodies(bodies, camera, aspect, camera.TargetTexture is { } view ? view.Height : Raylib.GetScreenHeight());
+            if (sources[s] is { Count: > 0 } source)
+            {
+                DrawSource(source, camera, aspect, camera.TargetTexture is { } view ? view.Height : Raylib.GetScreenHeight());
+            }
         }
         if (emitters.Emitters.Count > 0 && particles.Share > 0f)
         {
@@ -259,15 +272,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lighting.FogDensity = fog;
     }
 
-    private void DrawBatch(RenderBatch batch)
+    // A batch whose mesh has a coarser stand-in draws that one where even the member nearest to the
+    // camera (at the nearest point of the batch's box) comes out under the stand-in's size on screen.
+    private static Platform.Rendering.Mesh ShownMesh(RenderBatch batch, PlatformCamera camera, float pixelsPerUnit)
     {
-        var mesh = Meshes.Get(batch.Mesh, frame);
-        if (!instances.TryGetValue(batch, out var buffer))
+        var mesh = batch.Mesh;
+        if (mesh.Far is not { } far)
         {
-            buffer = new InstanceBuffer();
-            instances.Add(batch, buffer);
+            return mesh;
         }
-        buffer.LastUsedFrame = frame;
+        var extent = mesh.BoundsMax - mesh.BoundsMin;
+        var size = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * pixelsPerUnit;
+        if (!camera.Orthographic)
+        {
+            var eye = camera.Position;
+            var nearest = System.Numerics.Vector3.Clamp(eye, batch.BoundsMin, batch.BoundsMax);
+            size /= MathF.Max(System.Numerics.Vector3.Distance(nearest, eye), 0.001f);
+        }
+        return size < mesh.FarPixels ? far : mesh;
+    }
+
+    private void DrawBatch(RenderBatch batch, Platform.Rendering.Mesh shown)
+    {
+        var mesh = Meshes.Get(shown, frame);
+        var buffer = instances.Get(batch, frame);
         buffer.Sync(batch);
         InstancesUploaded += buffer.LastRepacked;
 
@@ -275,23 +303,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawInstances(mesh, buffer, textureId);
     }
 
-    private void DrawItemBodies(ItemBodies store, PlatformCamera camera, float aspect, int viewHeight)
+    private void DrawSource(IInstanceSource source, PlatformCamera camera, float aspect, int viewHeight)
     {
-        var looks = itemBodies.Gather(store, camera, aspect, viewHeight);
-        InstancesUploaded += itemBodies.LastPacked;
-        ItemBodiesFar += itemBodies.LastFar;
-        for (var k = 0; k < looks; k++)
+        var drawer = sourceDrawers.Get(source, frame);
+        drawer.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
+        var kinds = drawer.Gather(source, camera, aspect, viewHeight);
+        InstancesUploaded += drawer.LastPacked;
+        InstancesFar += drawer.LastFar;
+        for (var k = 0; k < kinds; k++)
         {
-            var buffer = itemBodies.Buffer(k);
+            var buffer = drawer.Buffer(k);
             if (buffer.Count > 0)
             {
-                DrawInstances(Meshes.Get(store.Looks[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+                DrawInstances(Meshes.Get(source.Kinds[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
             }
-            var far = itemBodies.FarBuffer(k);
-            if (far.Count > 0)
-            {
-                DrawInstances(Meshes.Get(itemBodies.FarMesh(k), frame), far, Rlgl.GetTextureIdDefault());
-            }
+        }
+        if (drawer.Far.Count > 0)
+        {
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            drawer.Far.Draw(Shader, -camera.Forward);
+            DrawCalls++;
+            InstancesDrawn += drawer.Far.Count;
+            TrianglesDrawn += drawer.Far.Triangles;
         }
     }
 
@@ -319,19 +352,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ReleaseUnused(long olderThanFrame)
     {
-        foreach (var (batch, buffer) in instances)
-        {
-            if (buffer.LastUsedFrame < olderThanFrame)
-            {
-                staleBatches.Add(batch);
-            }
-        }
-        foreach (var batch in staleBatches)
-        {
-            instances[batch].Dispose();
-            instances.Remove(batch);
-        }
-        staleBatches.Clear();
+        instances.ReleaseUnused(olderThanFrame);
+        sourceDrawers.ReleaseUnused(olderThanFrame);
         Meshes.ReleaseUnused(olderThanFrame);
         Textures.ReleaseUnused(olderThanFrame);
     }

@@ -44,7 +44,7 @@ internal sealed class UiPainter : IDisposable
     private readonly List<UiDrawCommand> commands = new();
     private readonly List<Rectangle> coverRuns = new();
     private bool[] covered = [];
-    private readonly GpuTextureCache textures = new();
+    private readonly GpuCache<Velmarch.Platform.Rendering.Texture, Texture2D> textures = GpuUploads.TextureCache();
     private UiFont? regular;
     private UiFont? bold;
     private RaylibTextMeasurer? measurer;

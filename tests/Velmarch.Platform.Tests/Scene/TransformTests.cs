@@ -63,14 +63,22 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void LayerMasksNameTheFixedTable()
+    public void LayerTableHoldsOnlyRegisteredNames()
     {
-        Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
+        // The engine itself names layer 0 only; every other name is the registrant's.
+        Assert.Equal("Default", Layers.LayerToName(0));
         var ground = Layers.Of("Ground");
+        Assert.True(ground > 0);
+        Assert.Equal(ground, Layers.Register("Ground"));
+        Assert.Equal("Ground", Layers.LayerToName(ground));
         var mask = Layers.Mask("Ground", "Building");
         Assert.True(Layers.Contains(mask, ground));
         Assert.False(Layers.Contains(mask, Layers.Of("Tree")));
-        Assert.Throws<ArgumentException>(() => Layers.Mask("Nope"));
-        Assert.True(Layers.Count <= 32);
+
+        Assert.Equal(-1, Layers.NameToLayer("BuildingNeedElectricity"));
+        var refused = Assert.Throws<ArgumentException>(() => Layers.Mask("Ground", "Nope"));
+        Assert.Contains("\"Nope\"", refused.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => Layers.Register(" "));
+        Assert.True(Layers.Count <= Layers.MaxCount);
     }
 }

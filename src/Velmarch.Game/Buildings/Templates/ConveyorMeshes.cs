@@ -14,9 +14,12 @@ internal static class ConveyorMeshes
     private const float RailTop = 0.1f;
     private const float BeltBottom = -0.05f;
 
-    public static Mesh FrameI => BuildingMeshes.Current.Get("conveyor/frame-i", static b => StraightFrame(b, Palette.BodyLight));
+    /// <summary>Straight pieces smaller than this on the screen are drawn with their far meshes.</summary>
+    public const float FarPixels = 10f;
 
-    public static Mesh BeltI => BuildingMeshes.Current.Get("conveyor/belt-i", StraightBelt);
+    public static Mesh FrameI => WithFar(BuildingMeshes.Current.Get("conveyor/frame-i", static b => StraightFrame(b, Palette.BodyLight)), "conveyor/frame-i-far", FarFrame);
+
+    public static Mesh BeltI => WithFar(BuildingMeshes.Current.Get("conveyor/belt-i", StraightBelt), "conveyor/belt-i-far", FarBelt);
 
     public static Mesh FrameL1 => BuildingMeshes.Current.Get("conveyor/frame-l1", static b => TurnFrame(b, mirrored: false));
 
@@ -69,6 +72,24 @@ internal static class ConveyorMeshes
         });
 
     private static void StraightFrame(MeshBuilder b, Color color) => StraightFrame(b, color, Ground);
+
+    private static Mesh WithFar(Mesh mesh, string farName, Action<MeshBuilder> far) =>
+        mesh.Far is null ? mesh.WithFar(BuildingMeshes.Current.Get(farName, far), FarPixels) : mesh;
+
+    // A straight frame from afar: the tops and outer sides of its rails, what a camera looking down the
+    // row sees; the ends meet the next piece and the inner sides hide behind the belt.
+    private static void FarFrame(MeshBuilder b)
+    {
+        foreach (var (lo, hi, outer) in new[] { (-0.5f, -0.4f, -0.5f), (0.4f, 0.5f, 0.5f) })
+        {
+            Shapes.Face(b, new Vector3(lo, RailTop, -0.5f), new Vector3(hi, RailTop, -0.5f), new Vector3(hi, RailTop, 0.5f), new Vector3(lo, RailTop, 0.5f), Vector3.UnitY, Palette.BodyLight);
+            Shapes.Face(b, new Vector3(outer, Ground, -0.5f), new Vector3(outer, Ground, 0.5f), new Vector3(outer, RailTop, 0.5f), new Vector3(outer, RailTop, -0.5f), new Vector3(MathF.Sign(outer), 0f, 0f), Palette.BodyLight);
+        }
+    }
+
+    // A straight belt from afar: its top; the arrows on it are a pixel or two at that size.
+    private static void FarBelt(MeshBuilder b) =>
+        Shapes.Face(b, new Vector3(-0.4f, TemplateKit.BeltTop, -0.5f), new Vector3(0.4f, TemplateKit.BeltTop, -0.5f), new Vector3(0.4f, TemplateKit.BeltTop, 0.5f), new Vector3(-0.4f, TemplateKit.BeltTop, 0.5f), Vector3.UnitY, Palette.Rubber);
 
     private static void StraightFrame(MeshBuilder b, Color color, float bottom)
     {

@@ -10,10 +10,10 @@ namespace Velmarch.Game.Transport.Items;
 /// <summary>
 /// The bodies of every loose item of one scene (on belts and parked in storages), as parallel arrays of
 /// slots reused through a free list. A belt moving an item writes one position here and nothing else;
-/// the desktop renderer reads the arrays once a frame and draws every look in one instanced batch.
-/// Bodies go with their scene: each scene has its own set, dropped with it.
+/// the set is its scene's instance source, so the renderer reads the arrays once a frame and draws every
+/// look in one instanced batch. Bodies go with their scene: each scene has its own set, dropped with it.
 /// </summary>
-public sealed class ItemBodies
+public sealed class ItemBodies : IInstanceSource
 {
     private const int FirstCapacity = 64;
 
@@ -44,7 +44,12 @@ public sealed class ItemBodies
     public static ItemBodies Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return PerScene.GetValue(scene, static s => new ItemBodies(s.Runtime));
+        return PerScene.GetValue(scene, static s =>
+        {
+            var bodies = new ItemBodies(s.Runtime);
+            InstanceSources.Add(s, bodies);
+            return bodies;
+        });
     }
 
     /// <summary>The scene's bodies if it ever had any; the renderer asks without making a set.</summary>
@@ -72,6 +77,10 @@ public sealed class ItemBodies
     public ReadOnlySpan<Quaternion> SlotRotations => rotations.AsSpan(0, used);
 
     public IReadOnlyList<ItemLook> Looks => looks;
+
+    IReadOnlyList<InstanceKind> IInstanceSource.Kinds => looks;
+
+    ReadOnlySpan<int> IInstanceSource.SlotKinds => SlotLooks;
 
     /// <summary>A body of catalogue item <paramref name="itemId"/>, shown as the item's own template.</summary>
     public ItemBody Create(int itemId, Vector3 position, Quaternion rotation)

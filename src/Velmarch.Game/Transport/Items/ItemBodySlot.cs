@@ -1,15 +1,2 @@
-using System.Numerics;
-
-namespace Velmarch.Game.Transport.Items;
-
-/// <summary>
-/// What a conveyor step touches of a body: where it is and the slot's version. Kept side by side so
-/// the alive test and the move share one cache line.
-/// </summary>
-public struct ItemBodySlot
-{
-    public Vector3 Position;
-
-    /// <summary>Odd while a body lives in the slot, even while the slot is free.</summary>
-    public int Version;
-}
+// A body's slot is an instance slot of the engine: belts move it, the renderer draws it from there.
+global using ItemBodySlot = Velmarch.Platform.Rendering.InstanceSlot;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Rendering;
 using PlatformCamera = Velmarch.Platform.Rendering.Camera;
 using PlatformColor = Velmarch.Platform.Rendering.Color;
@@ -8,21 +7,24 @@ using PlatformMesh = Velmarch.Platform.Rendering.Mesh;
 namespace Velmarch.Rendering;
 
 /// <summary>
-/// Draws loose item bodies straight from their scene's <see cref="ItemBodies"/>: instance buffers a
-/// look, filled every frame with the bodies a camera can see (belts move them every physics step, so
-/// there is nothing to keep between frames). Bodies are culled by small cells, each cell tested against
-/// the view once a frame. A body that would come out smaller than <see cref="FarPixels"/> on the
-/// screen is drawn as a small square of its colour turned to the camera (two triangles): at that size
-/// the model's shape cannot be told apart, and a screen full of distant belts costs a fraction of the
-/// vertices and triangles of the models.
+/// Draws the instances of one <see cref="IInstanceSource"/> (the items on belts): instance buffers a
+/// kind, filled every frame with the instances a camera can see (their owner moves them every physics
+/// step, so there is nothing to keep between frames). Instances are culled by small cells, each cell
+/// tested against the view once a frame. An instance that would come out smaller than
+/// <see cref="FarPixels"/> on the screen is drawn as a small square of its colour turned to the camera
+/// (two triangles, all of them in one plain draw, see <see cref="FarSquares"/>): at that size the model's
+/// shape cannot be told apart, and a screen full of distant belts costs a fraction of the models.
 /// </summary>
-internal sealed class ItemBodyDrawer : IDisposable
+internal sealed class InstanceSourceDrawer : IDisposable
 {
     /// <summary>Side of a culling cell: a few belt pieces, so a cell seen at the edge draws little outside the view.</summary>
     public const float CellSize = 8f;
 
     /// <summary>Bodies whose model would be drawn smaller than this, in pixels, are drawn as a square.</summary>
     public const float FarPixels = 7f;
+
+    /// <summary>Far instances smaller than this, in pixels, are drawn as one triangle instead of a square.</summary>
+    public const float DotPixels = 2.5f;
 
     // A model fills less than its bounds' largest side; a square of this share of it covers about as much.
     private const float FarSquareShare = 0.75f;
@@ -31,13 +33,11 @@ internal sealed class ItemBodyDrawer : IDisposable
     private const float CellPadding = 1f;
 
     private readonly List<InstanceBuffer> buffers = new();
-    private readonly List<InstanceBuffer> farBuffers = new();
-    private readonly List<PlatformMesh> farMeshes = new();
+    private readonly List<PlatformColor> farColours = new();
     private readonly List<float> lookSizes = new();
     private readonly List<Vector3> lookCentres = new();
     private readonly Dictionary<(int X, int Y, int Z), bool> cellVisible = new();
     private int[] counts = [];
-    private int[] farCounts = [];
     private int[] drawnLook = [];
     private Matrix4x4[] baseMatrices = [];
     private int[] baseVersions = [];
@@ -57,25 +57,22 @@ internal sealed class ItemBodyDrawer : IDisposable
     /// <summary>Cells farther than this from the camera are not drawn (the level-of-detail distance).</summary>
     public float MaxDistance { get; set; } = float.MaxValue;
 
-    /// <summary>The far (square) instances of look <paramref name="look"/> gathered last.</summary>
-    public InstanceBuffer FarBuffer(int look) => farBuffers[look];
-
-    /// <summary>The square drawn for far bodies of look <paramref name="look"/> (a unit square facing +Z).</summary>
-    public PlatformMesh FarMesh(int look) => farMeshes[look];
+    /// <summary>The far instances gathered last, as squares facing the camera.</summary>
+    public FarSquares Far { get; } = new();
 
     /// <summary>
     /// Packs and uploads every body the camera sees, for a picture <paramref name="viewHeight"/> pixels
     /// high; returns how many looks have buffers.
     /// </summary>
-    public int Gather(ItemBodies bodies, PlatformCamera camera, float aspect, int viewHeight)
+    public int Gather(IInstanceSource bodies, PlatformCamera camera, float aspect, int viewHeight)
     {
         ArgumentNullException.ThrowIfNull(bodies);
         ArgumentNullException.ThrowIfNull(camera);
         var slots = bodies.Slots;
-        var looksOf = bodies.SlotLooks;
+        var looksOf = bodies.SlotKinds;
         var layers = bodies.SlotLayers;
         var hidden = bodies.SlotHidden;
-        var looks = bodies.Looks;
+        var looks = bodies.Kinds;
         Prepare(slots.Length, looks);
 
         // First pass: which bodies this camera draws, and how many of each look.
@@ -131,14 +128,12 @@ internal sealed class ItemBodyDrawer : IDisposable
         {
             // Room for every body of the look on either side: which side each takes is known only below.
             buffers[k].EnsureCapacity(counts[k]);
-            farBuffers[k].EnsureCapacity(counts[k]);
             counts[k] = 0;
-            farCounts[k] = 0;
         }
+        Far.Clear();
         // A far square faces the camera: its sides along the view's right and up, its face towards the eye.
         var right = camera.ScreenRight;
         var up = camera.Up;
-        var toEye = -camera.Forward;
         var rotations = bodies.SlotRotations;
         var packedTotal = 0;
         var farTotal = 0;
@@ -160,27 +155,24 @@ internal sealed class ItemBodyDrawer : IDisposable
             world.Translation += slot.Position;
             var sizeOnScreen = lookSizes[look] * pixelsPerUnitAtOne;
             bool far;
+            bool dot;
             if (camera.Orthographic)
             {
                 far = sizeOnScreen < FarPixels;
+                dot = sizeOnScreen < DotPixels;
             }
             else
             {
                 var reach = sizeOnScreen / FarPixels;
-                far = Vector3.DistanceSquared(world.Translation, eye) > reach * reach;
+                var dotReach = sizeOnScreen / DotPixels;
+                var distance2 = Vector3.DistanceSquared(world.Translation, eye);
+                far = distance2 > reach * reach;
+                dot = distance2 > dotReach * dotReach;
             }
             if (far)
             {
-                var side = lookSizes[look] * FarSquareShare;
-                var square = new Matrix4x4(
-                    right.X * side, right.Y * side, right.Z * side, 0f,
-                    up.X * side, up.Y * side, up.Z * side, 0f,
-                    toEye.X, toEye.Y, toEye.Z, 0f,
-                    0f, 0f, 0f, 1f)
-                {
-                    Translation = Vector3.Transform(lookCentres[look], world),
-                };
-                farBuffers[look].Packed[farCounts[look]++] = InstancePacking.Pack(square, looks[look].Color);
+                var half = lookSizes[look] * FarSquareShare * 0.5f;
+                Far.Add(Vector3.Transform(lookCentres[look], world), right * half, up * half, farColours[look], dot);
                 farTotal++;
             }
             else
@@ -192,7 +184,6 @@ internal sealed class ItemBodyDrawer : IDisposable
         for (var k = 0; k < looks.Count; k++)
         {
             buffers[k].Upload(counts[k]);
-            farBuffers[k].Upload(farCounts[k]);
         }
         LastPacked = packedTotal;
         LastFar = farTotal;
@@ -205,47 +196,35 @@ internal sealed class ItemBodyDrawer : IDisposable
         {
             buffer.Dispose();
         }
-        foreach (var buffer in farBuffers)
-        {
-            buffer.Dispose();
-        }
         buffers.Clear();
-        farBuffers.Clear();
+        Far.Dispose();
     }
 
-    /// <summary>
-    /// The far shape of <paramref name="mesh"/>: a unit square facing +Z (the drawer turns it to the
-    /// camera and sizes it) in the mesh's average vertex colour, so it keeps the model's overall colour.
-    /// </summary>
-    public static PlatformMesh FarSquare(PlatformMesh mesh)
+    /// <summary>The colour a far square of <paramref name="mesh"/> shows: its average vertex colour, so it keeps the model's overall colour.</summary>
+    public static PlatformColor AverageColour(PlatformMesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var colour = PlatformColor.White;
-        if (mesh.Colors is { Length: > 0 } colours)
+        if (mesh.Colors is not { Length: > 0 } colours)
         {
-            var sum = Vector4.Zero;
-            foreach (var c in colours)
-            {
-                sum += new Vector4(c.R, c.G, c.B, c.A);
-            }
-            sum /= colours.Length;
-            colour = new PlatformColor(sum.X, sum.Y, sum.Z, sum.W);
+            return PlatformColor.White;
         }
-        // Wound as the +Z face of a box, so it shows from the side its normal points to.
-        return new MeshBuilder()
-            .Quad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), colour)
-            .ToMesh(mesh.Name + " (far)");
+        var sum = Vector4.Zero;
+        foreach (var c in colours)
+        {
+            sum += new Vector4(c.R, c.G, c.B, c.A);
+        }
+        sum /= colours.Length;
+        return new PlatformColor(sum.X, sum.Y, sum.Z, sum.W);
     }
 
-    private void Prepare(int slotCount, IReadOnlyList<ItemLook> looks)
+    private void Prepare(int slotCount, IReadOnlyList<InstanceKind> looks)
     {
         var lookCount = looks.Count;
         while (buffers.Count < lookCount)
         {
             var look = looks[buffers.Count];
             buffers.Add(new InstanceBuffer());
-            farBuffers.Add(new InstanceBuffer());
-            farMeshes.Add(FarSquare(look.Mesh));
+            farColours.Add(AverageColour(look.Mesh) * look.Color);
             lookCentres.Add((look.Mesh.BoundsMin + look.Mesh.BoundsMax) * 0.5f);
             // The model's largest side as the body carries it.
             var extent = look.Mesh.BoundsMax - look.Mesh.BoundsMin;
@@ -259,7 +238,6 @@ internal sealed class ItemBodyDrawer : IDisposable
         if (counts.Length < lookCount)
         {
             counts = new int[Math.Max(lookCount, 2 * counts.Length)];
-            farCounts = new int[counts.Length];
         }
         Array.Clear(counts, 0, lookCount);
         if (drawnLook.Length < slotCount)
