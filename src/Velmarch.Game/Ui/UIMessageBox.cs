@@ -264,6 +264,8 @@ public sealed class UIMessageBox : Component, IPlayerMessages
         {
             button.SetActive(false);
             button.Interactable = true;
+            // A greyed-out button's reason belongs to the box that showed it.
+            button.Tooltip = null;
             button.OnClick.RemoveAll();
             button.OnClick.Add(CloseMessageBox);
         }

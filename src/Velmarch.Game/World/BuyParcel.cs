@@ -1,7 +1,5 @@
-using System.Globalization;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
-using Velmarch.Game.Ui;
 using Velmarch.Game.World.Templates;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -9,8 +7,9 @@ using Velmarch.Platform.Scene;
 namespace Velmarch.Game.World;
 
 /// <summary>
-/// The purchase marker of a parcel that can be bought: knows its cell, prices it by its ring around the
-/// grid centre, asks for confirmation, takes the money and hands the parcel to the world generator.
+/// The purchase marker of a parcel that can be bought: knows its cell and prices it by its ring around
+/// the grid centre. A click offers the parcel (<see cref="BuyParcelOffers"/>); the purchase itself, with
+/// its money and its undo, is a player command above the world.
 /// </summary>
 public sealed class BuyParcel : Component
 {
@@ -90,52 +89,31 @@ public sealed class BuyParcel : Component
         ShowPrice();
     }
 
-    public void BuyParcelButton()
+    /// <summary>Offers this parcel to the player: whoever shows the purchase box listens to <see cref="BuyParcelOffers"/>.</summary>
+    public void BuyParcelButton() => Runtime.Service<BuyParcelOffers>().Offer(this);
+
+    /// <summary>True while the marker stands in the world and its cell is still for sale.</summary>
+    public bool IsForSale
     {
-        var db = Database.Instance();
-        var message = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.BuyParcelMessage), currentPrice);
-        var global = GameGlobal.Instance();
-        var canPay = global is null || global.isEnoughtMoney(currentPrice);
-        if (!canPay)
+        get
         {
-            message += "\n" + string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), MathF.Ceiling(global!.MoneyDiference(currentPrice)));
-        }
-        var box = UIMessageBox.Instance();
-        box?.CreateYesNoMessageBox(
-            db.GetLocaleText(TextIds.BuyParcelTitle),
-            message,
-            db.GetLocaleText(TextIds.BuyParcelYes),
-            ConfirmBuyParcel,
-            "",
-            null);
-        if (!canPay)
-        {
-            // Buy stays in view but cannot be pressed; the message tells what is missing.
-            box?.DisableYes();
+            if (SceneObject.IsDestroyed || SceneObject.IsDestroyPending)
+            {
+                return false;
+            }
+            var generator = Generator;
+            if (generator is null || planet < 0 || planet >= generator.sectorMaps.Count)
+            {
+                return false;
+            }
+            var sector = generator.sectorMaps[planet];
+            var (x, y) = pos;
+            return x >= 0 && y >= 0 && x < sector.GetLength(0) && y < sector.GetLength(1) && sector[x, y] == MapGenerator.Purchasable;
         }
     }
 
-    public void ConfirmBuyParcel()
-    {
-        var global = GameGlobal.Instance();
-        if (global is null || SceneObject.IsDestroyed || SceneObject.IsDestroyPending)
-        {
-            return;
-        }
-        var db = Database.Instance();
-        if (global.isEnoughtMoney(currentPrice))
-        {
-            global.UpdateMoney(-currentPrice, db.GetLocaleText(TextIds.ParcelPurchase));
-            (mapGenerator.IsAlive() ? mapGenerator : MapGenerator.Instance())?.CalculateSector(planet, pos);
-            return;
-        }
-        var missing = string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), global.MoneyDiference(currentPrice));
-        UIMessageBox.Instance()?.CreateOkMessageBox(
-            db.GetLocaleText(TextIds.NotEnoughMoneyTitle),
-            missing,
-            db.GetLocaleText(TextIds.Ok),
-            null);
-    }
+    /// <summary>The generator that owns this marker's planet (the scene's one if the marker was made before it knew).</summary>
+    public MapGenerator? Generator => mapGenerator.IsAlive() ? mapGenerator : MapGenerator.Instance();
 
     private static float BasePrice()
     {

@@ -72,7 +72,11 @@ public sealed class ResearchPanelTests
         panel.RefreshList();
         Assert.Equal(ResearchState.Locked, panel.researchObjectList[electronics].state);
         game.Global.currentMoney = 1e6f;
-        panel.BuyResearch(needs[2]);
+        foreach (var before in db.researches[needs[2]].researchesId)
+        {
+            db.researches[before].isUnlocked = true;
+        }
+        Assert.True(panel.BuyResearch(needs[2]).Allowed);
         Assert.Equal(ResearchState.Available, panel.researchObjectList[electronics].state);
         AssertAvailableGroupFirst(panel, electronics);
 
@@ -136,7 +140,7 @@ public sealed class ResearchPanelTests
     }
 
     [Fact]
-    public void MissingMoneyShowsTheShortfallAndChangesNothing()
+    public void MissingMoneyGreysBuyOutWithTheShortfallAndChangesNothing()
     {
         using var game = Game();
         var panel = UIResearchPanel.Instance()!;
@@ -144,16 +148,31 @@ public sealed class ResearchPanelTests
         game.Global.currentMoney = 100f;
         panel.OpenResearchPanel();
         panel.OpenResearchDetailPanel(smelting);
-        panel.BuyButton.Click();
 
+        Assert.True(panel.BuyButton.ActiveSelf);
+        Assert.False(panel.BuyButton.Interactable);
+        Assert.Equal("You need 1900 € more.", panel.BuyButton.Tooltip);
+        Assert.Equal("You need 1900 € more.", panel.buyRefusalText.Text);
+        panel.BuyButton.Click();
+        Assert.False(game.Db.researches[smelting].isUnlocked);
+
+        // Asked directly (a key, a script), the refusal comes as a box.
+        panel.BuyResearch(smelting);
         Assert.True(game.Box.IsMessageBoxOpen);
         Assert.Equal(game.Db.GetLocaleText(TextIds.NotEnoughMoneyTitle), game.Box.titleText.Text);
         Assert.Equal("You need 1900 € more.", game.Box.messageText.Text);
-        Assert.Equal(game.Db.GetLocaleText(TextIds.Ok), game.Box.okButton.Text);
         Assert.False(game.Db.researches[smelting].isUnlocked);
         Assert.Equal(100f, game.Global.currentMoney);
         Assert.Empty(game.Global.moneySpendings);
         Assert.True(panel.IsDetailOpen);
+        game.Box.CloseMessageBox();
+
+        // Income while the view is open makes Buy pressable without reopening it.
+        game.Global.currentMoney = 2000f;
+        game.Runtime.Frame(0f);
+        Assert.True(panel.BuyButton.Interactable);
+        Assert.Null(panel.BuyButton.Tooltip);
+        Assert.False(panel.buyRefusalText.ActiveSelf);
     }
 
     [Theory]

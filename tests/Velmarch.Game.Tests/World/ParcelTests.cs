@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Interaction;
+using Velmarch.Game.Ui;
 using Velmarch.Game.World;
 using Velmarch.Game.World.Templates;
 using Velmarch.Platform.Input;
@@ -78,7 +79,7 @@ public sealed class ParcelTests
         global.currentMoney = marker.currentPrice - 250f;
         var log = global.moneySpendings.Count;
 
-        marker.ConfirmBuyParcel();
+        ParcelPurchaseBox.ConfirmBuyParcel(marker);
         world.Runtime.Frame(0f);
 
         var box = world.Game.Box;
@@ -98,7 +99,7 @@ public sealed class ParcelTests
         global.currentMoney = 10f;
         var marker = world.Generator.maps[0][5, 4]!.GetComponent<BuyParcel>()!;
 
-        marker.ConfirmBuyParcel();
+        ParcelPurchaseBox.ConfirmBuyParcel(marker);
 
         Assert.Equal(10f, global.currentMoney);
         Assert.Equal(-marker.currentPrice, global.moneySpendings[^1].money);
@@ -113,7 +114,7 @@ public sealed class ParcelTests
         // Planet 1 is 3 x 3: buy its whole edge row, then the far corners.
         foreach (var cell in new[] { (1, 0), (0, 0), (2, 0), (0, 1), (0, 2), (2, 1), (1, 2), (2, 2) })
         {
-            g.maps[1][cell.Item1, cell.Item2]!.GetComponent<BuyParcel>()!.ConfirmBuyParcel();
+            ParcelPurchaseBox.ConfirmBuyParcel(g.maps[1][cell.Item1, cell.Item2]!.GetComponent<BuyParcel>()!);
             world.Runtime.Frame(0f);
         }
 

@@ -1,5 +1,6 @@
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Tests.Support;
+using Velmarch.Game.Ui;
 using Velmarch.Game.World;
 using Velmarch.Platform.Scene;
 
@@ -13,6 +14,7 @@ public sealed class WorldGame : IDisposable
         Game = new TestGame(sandbox, tutorial, beforeStart: runtime =>
         {
             WorldScene.Install(runtime);
+            ParcelPurchaseBox.Install(runtime);
             GameMapSettings.GetOrCreate().seed = seed;
             Velmarch.Game.Interaction.WorldViewSetup.Install(runtime);
             beforeStart?.Invoke(runtime);

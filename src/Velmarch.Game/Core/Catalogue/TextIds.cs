@@ -583,6 +583,51 @@ public static class TextIds
     // 2816-2818: what each credited library is used for, named by the credits content.
     public const int ShellLast = 2818;
 
+    // Purchases and trades as player commands: refusals, refund log lines and history names.
+    public const int PurchasesFirst = 3100;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ResearchFirst = 3100;
+    public const int ParcelNotForSale = 3101;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int RefundFormat = 3102;
+    public const int ParcelUndoBuilding = 3103;
+    public const int ParcelUndoCleared = 3104;
+    public const int ParcelUndoNeighbour = 3105;
+    public const int ParcelUndoNotOwned = 3106;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ResearchUndoBuilding = 3107;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ResearchUndoResearch = 3108;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ResearchUndoRecipe = 3109;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ResearchUndoItem = 3110;
+    public const int ResearchUndoNotBought = 3111;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int BuyResearchName = 3112;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ChooseRecipeName = 3113;
+
+    /// <summary>{0} is filled in.</summary>
+    public const int ChooseSoldItemName = 3114;
+    public const int SendRocketName = 3115;
+    public const int BuildingGone = 3116;
+    public const int RecipeNotOffered = 3117;
+    public const int ItemNotOffered = 3118;
+    public const int SellNothingCollected = 3119;
+    public const int SellShipping = 3120;
+    public const int SellNoFuel = 3121;
+    public const int ResearchNotOffered = 3122;
+    public const int PurchasesLast = 3122;
+
     // Building steps, their undo and redo: the history buttons, the step names and the refusals.
     public const int UndoFirst = 3000;
 
@@ -646,6 +691,7 @@ public static class TextIds
         CloudSlotSaved => 3,
         SeedShown or WorldSettingsChosen => 1,
         KeyInUseMessage => 2,
+        ResearchFirst or RefundFormat or ResearchUndoBuilding or ResearchUndoResearch or ResearchUndoRecipe or ResearchUndoItem or BuyResearchName or ChooseRecipeName or ChooseSoldItemName => 1,
         UndoTip or RedoTip or StepPlace or StepDelete or StepDeleteMany or StepMove or StepTurn or StepRecolour => 1,
         UndoRefundSpent or UndoPlaceTaken or UndoBuildingGone or UndoPairedBuilding => 1,
         StepBuildLine => 2,
@@ -687,6 +733,7 @@ public static class TextIds
         AddRange(ids, ShellFirst, ShellLast);
         AddRange(ids, TutorialNext, TutorialReopenTip);
         AddRange(ids, TutorialPageFirst, TutorialPageLast);
+        AddRange(ids, PurchasesFirst, PurchasesLast);
         AddRange(ids, UndoFirst, UndoLast);
         return ids.ToArray();
     }

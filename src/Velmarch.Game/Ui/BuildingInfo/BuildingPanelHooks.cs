@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
@@ -68,7 +70,12 @@ public sealed class BuildingPanelHooks : Component
     {
         if (kind == BuildingButtons.Shop)
         {
-            building.GetComponent<Buyer>()?.SellItems();
+            if (building.GetComponent<Buyer>() is { } buyer
+                && CommandHistory.Current.Run(new SellNowCommand(buyer)) is { Allowed: false, Reason.Length: > 0 } refused)
+            {
+                // The building's own button has no panel to show why: the reason comes as a pop-up.
+                UIMessageBox.Instance()?.PopUpText(refused.Reason, Platform.Rendering.Color.Red);
+            }
         }
         else if (kind == BuildingButtons.Rocket && building.GetComponent<CargoRocketPlatform>() is { } platform)
         {

@@ -1,5 +1,7 @@
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Platform.Rendering;
 
 namespace Velmarch.Game.Ui.BuildingInfo;
@@ -10,17 +12,18 @@ public static class RocketSend
     public static bool Send(CargoRocketPlatform platform)
     {
         ArgumentNullException.ThrowIfNull(platform);
-        var sent = platform.SendItems();
+        var result = CommandHistory.Current.Run(new SendRocketCommand(platform));
         var box = UIMessageBox.Instance();
-        var db = Database.Instance();
-        if (sent)
+        if (result.Allowed)
         {
-            box?.PopUpText(db.GetLocaleText(TextIds.RocketSent), Color.Green);
+            box?.PopUpText(Database.Instance().GetLocaleText(TextIds.RocketSent), Color.Green);
         }
-        else if (platform.lastMessageTextId >= 0)
+        else if (result.Reason.Length > 0)
         {
-            box?.PopUpText(db.GetLocaleText(platform.lastMessageTextId), Color.Red);
+            // The pad keeps its answer to the last request, as its own send does.
+            platform.lastMessageTextId = SendRocketCommand.Refusal(platform);
+            box?.PopUpText(result.Reason, Color.Red);
         }
-        return sent;
+        return result.Allowed;
     }
 }

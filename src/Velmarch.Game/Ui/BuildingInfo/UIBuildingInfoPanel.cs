@@ -2,6 +2,8 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
@@ -112,7 +114,10 @@ public sealed class UIBuildingInfoPanel : BuildingWindow
         {
             return;
         }
-        buildingMain.ChooseRecipe(recipeId);
+        if (!CommandHistory.Current.Run(new ChooseRecipeCommand(buildingMain, recipeId)).Allowed)
+        {
+            return;
+        }
         ClearBuildingInfoPanel();
         ShowRecipe(db.GetRecipe(recipeId));
         UIBuildingStorage.Instance()?.SetupBuildingStorageInfo(buildingMain);
@@ -167,6 +172,10 @@ public sealed class UIBuildingInfoPanel : BuildingWindow
             var offered = db.IsRecipeOffered(db.GetRecipe(entry.recipeId), kind, isTutorial);
             entry.root.SetActive(offered);
             entry.MarkCurrent(buildingMain is not null && buildingMain.pickedRecipeID == entry.recipeId);
+            if (buildingMain is not null)
+            {
+                CommandButton.Show(entry.button!, new ChooseRecipeCommand(buildingMain, entry.recipeId).Check(), null);
+            }
             if (offered)
             {
                 listed++;

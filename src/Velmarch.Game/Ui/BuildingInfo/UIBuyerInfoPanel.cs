@@ -3,6 +3,8 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
@@ -89,13 +91,22 @@ public sealed class UIBuyerInfoPanel : BuildingWindow
 
     public void ChooseSellingItem(int itemId)
     {
+        if (buyer is null || !CommandHistory.Current.Run(new ChooseSoldItemCommand(buyer, itemId)).Allowed)
+        {
+            return;
+        }
         itemListPanel.Hide();
-        buyer?.SetupSellingItem(itemId);
         SetupBuildingInfoPanel();
     }
 
     /// <summary>The sell-now button: the buyer sells what it has collected if it can.</summary>
-    public void SellNowBtn() => buyer?.SellItems();
+    public void SellNowBtn()
+    {
+        if (buyer is not null)
+        {
+            CommandHistory.Current.Run(new SellNowCommand(buyer));
+        }
+    }
 
     /// <summary>Shows the item sold, or opens the chooser when none has been chosen.</summary>
     public void SetupBuildingInfoPanel()
@@ -159,6 +170,10 @@ public sealed class UIBuyerInfoPanel : BuildingWindow
             var item = db.item[entry.itemId];
             var offered = db.IsItemOffered(item, kind, isTutorial);
             entry.root.SetActive(offered);
+            if (buyer is not null)
+            {
+                CommandButton.Show(entry.root, new ChooseSoldItemCommand(buyer, entry.itemId).Check(), null);
+            }
             if (offered)
             {
                 listed++;
@@ -199,7 +214,10 @@ public sealed class UIBuyerInfoPanel : BuildingWindow
             statusText.Text = Database.Instance().GetLocaleText(status);
             statusText.Color = shipping ? UiTheme.Success : UiTheme.TextMuted;
         }
-        sellNowButton.Interactable = !shipping && held > 0;
+        if (buyer is not null)
+        {
+            CommandButton.Show(sellNowButton, SellNowCommand.CheckFor(buyer), Database.Instance().GetLocaleText(TextIds.BuyerSellNowTip));
+        }
     }
 
     // ---- building the screen ---------------------------------------------------------------------

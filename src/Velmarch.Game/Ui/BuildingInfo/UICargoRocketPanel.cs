@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
@@ -122,8 +123,8 @@ public sealed class UICargoRocketPanel : BuildingWindow
                 TextIds.RocketStatusHere => UiTheme.Success,
                 _ => UiTheme.Accent,
             };
-            sendButton.Interactable = status == TextIds.RocketStatusHere;
         }
+        CommandButton.Show(sendButton, SendRocketCommand.CheckFor(platform), db.GetLocaleText(TextIds.RocketPanelSendTip));
         var fuel = (int)MathF.Floor(platform.Fuel);
         if (fuel != shownFuel)
         {

@@ -22,5 +22,7 @@ public static class ProgressionPanels
         new SceneObject(nameof(MoneyHistory)).AddComponent<MoneyHistory>();
         UIResearchPanel.Create();
         UIMoneyOverview.Create();
+        // The parcel purchase box goes with the other purchases (signing up again changes nothing).
+        ParcelPurchaseBox.Install(runtime);
     }
 }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Purchases;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Input;
@@ -56,6 +58,15 @@ public sealed class UIResearchPanel : Component
     /// <summary>The research the detail view shows, or -1.</summary>
     public int detailResearchId = -1;
 
+    /// <summary>The text of the prerequisites-missing indicator: which researches are still needed.</summary>
+    public UiText prerequisitesMissingText = null!;
+
+    /// <summary>Why Buy is greyed out (the shortfall), above the button.</summary>
+    public UiText buyRefusalText = null!;
+
+    // The balance the detail view's Buy state was last worked out for.
+    private float shownDetailMoney;
+
     public static UIResearchPanel? Instance() => GameRuntime.Current.Instances.Get<UIResearchPanel>();
 
     public static UIResearchPanel Create() => new SceneObject(nameof(UIResearchPanel)).AddComponent<UIResearchPanel>();
@@ -76,15 +87,52 @@ public sealed class UIResearchPanel : Component
 
     public UiElement AlreadyResearchedIndicator => researchDetailContent[6];
 
-    public override void Awake() => Build(Runtime.Ui.Root);
+    public override void Awake()
+    {
+        Build(Runtime.Ui.Root);
+        CommandHistory.Current.Changed += OnHistoryChanged;
+    }
 
-    public override void OnDestroy() => layer.RemoveFromParent();
+    public override void OnDestroy()
+    {
+        CommandHistory.Current.Changed -= OnHistoryChanged;
+        layer.RemoveFromParent();
+    }
+
+    // An undo or redo may have given a research back or bought it again: the cards and the open detail follow.
+    private void OnHistoryChanged()
+    {
+        if (researchObjectList.Count > 0)
+        {
+            RefreshList();
+        }
+        if (IsDetailOpen)
+        {
+            OpenResearchDetailPanel(detailResearchId);
+        }
+    }
 
     public override void Update()
     {
+        // Income and spending elsewhere change whether Buy can be pressed.
+        if (IsDetailOpen && GameGlobal.Instance() is { } global && global.currentMoney != shownDetailMoney)
+        {
+            ShowPurchaseState(Database.Instance().researches[detailResearchId]);
+        }
         var input = Runtime.Input;
         if (input.IsTextInputActive || (UIMessageBox.Instance()?.IsMessageBoxOpen ?? false))
         {
+            return;
+        }
+        // Build mode leaves the history keys to an open overlay; here they take back or redo a purchase.
+        if (IsOpen && KeyBindings.Current.Pressed(input, KeyActions.Undo))
+        {
+            UIGamePanel.Instance()?.UndoBtn();
+            return;
+        }
+        if (IsOpen && KeyBindings.Current.Pressed(input, KeyActions.Redo))
+        {
+            UIGamePanel.Instance()?.RedoBtn();
             return;
         }
         if (KeyBindings.Current.Pressed(input, KeyActions.Research))
@@ -220,18 +268,16 @@ public sealed class UIResearchPanel : Component
         descriptionText.Text = research.description;
 
         BuyButton.OnClick.RemoveAll();
-        BuyButton.OnClick.Add(() => BuyResearch(researchId));
+        BuyButton.OnClick.Add(() => _ = BuyResearch(researchId));
 
         foreach (var slot in needResearchContent)
         {
             slot.Clear();
         }
-        var allUnlocked = true;
         var filled = 0;
         foreach (var id in research.researchesId)
         {
             var unlocked = PrerequisiteUnlocked(id, db);
-            allUnlocked &= unlocked;
             if (filled < needResearchContent.Count && id >= 0 && id < db.researches.Count)
             {
                 var prerequisite = db.researches[id];
@@ -241,24 +287,7 @@ public sealed class UIResearchPanel : Component
         }
         noPrerequisitesText.SetActive(research.researchesId.Count == 0);
 
-        if (research.isUnlocked)
-        {
-            BuyButton.SetActive(false);
-            PrerequisitesMissingIndicator.SetActive(false);
-            AlreadyResearchedIndicator.SetActive(true);
-        }
-        else if (allUnlocked)
-        {
-            BuyButton.SetActive(true);
-            PrerequisitesMissingIndicator.SetActive(false);
-            AlreadyResearchedIndicator.SetActive(false);
-        }
-        else
-        {
-            BuyButton.SetActive(false);
-            PrerequisitesMissingIndicator.SetActive(true);
-            AlreadyResearchedIndicator.SetActive(false);
-        }
+        ShowPurchaseState(research);
         FillUnlocks(researchId, db);
     }
 
@@ -268,35 +297,52 @@ public sealed class UIResearchPanel : Component
         researchDetailPanel.Hide();
     }
 
-    /// <summary>Buys the research when the money allows, else says how much is missing and changes nothing.</summary>
-    public void BuyResearch(int researchId)
+    /// <summary>
+    /// Buys the research through the command history (so it can be undone) when its check allows; a
+    /// refusal is shown in a box and changes nothing. A second tap on a bought research charges nothing.
+    /// </summary>
+    public CommandCheck BuyResearch(int researchId)
     {
         var db = Database.Instance();
-        var global = GameGlobal.Instance();
-        if (global is null || researchId < 0 || researchId >= db.researches.Count)
+        if (GameGlobal.Instance() is null || researchId < 0 || researchId >= db.researches.Count || db.researches[researchId].isUnlocked)
         {
-            return;
+            return CommandCheck.Refused("");
         }
-        var research = db.researches[researchId];
-        if (research.isUnlocked)
+        var result = CommandHistory.Current.Run(new BuyResearchCommand(researchId));
+        if (result.Allowed)
         {
-            // A second tap must never charge twice.
-            return;
-        }
-        if (global.isEnoughtMoney(research.price))
-        {
-            global.UpdateMoney(-research.price, db.GetLocaleText(research.nameId));
-            research.isUnlocked = true;
             RefreshList();
             CloseResearchDetailPanel();
-            return;
+            return result;
         }
-        var shortfall = global.MoneyDiference(research.price).ToString("0.##", CultureInfo.InvariantCulture);
+        var shortOfMoney = !PurchaseMoney.CanPay(db.researches[researchId].price).Allowed;
         UIMessageBox.Instance()?.CreateOkMessageBox(
-            db.GetLocaleText(TextIds.NotEnoughMoneyTitle),
-            string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), shortfall),
+            db.GetLocaleText(shortOfMoney ? TextIds.NotEnoughMoneyTitle : TextIds.ResearchBuy),
+            result.Reason,
             db.GetLocaleText(TextIds.Ok),
             null);
+        return result;
+    }
+
+    /// <summary>
+    /// The detail view's purchase part, from the purchase's own check: bought, waiting for named
+    /// prerequisites, or the Buy button, greyed out with the shortfall when the balance is short.
+    /// </summary>
+    public void ShowPurchaseState(ResearchRecord research)
+    {
+        ArgumentNullException.ThrowIfNull(research);
+        var check = new BuyResearchCommand(detailResearchId).Check();
+        shownDetailMoney = GameGlobal.Instance()?.currentMoney ?? 0f;
+        var missing = research.isUnlocked ? string.Empty : BuyResearchCommand.MissingPrerequisites(research);
+        AlreadyResearchedIndicator.SetActive(research.isUnlocked);
+        PrerequisitesMissingIndicator.SetActive(!research.isUnlocked && missing.Length > 0);
+        prerequisitesMissingText.Text = missing.Length > 0 ? check.Reason : Database.Instance().GetLocaleText(TextIds.ResearchPrerequisitesMissing);
+        var offered = !research.isUnlocked && missing.Length == 0;
+        BuyButton.SetActive(offered);
+        BuyButton.Interactable = check.Allowed;
+        BuyButton.Tooltip = check.Allowed ? null : check.Reason;
+        buyRefusalText.Text = offered && !check.Allowed ? check.Reason : string.Empty;
+        buyRefusalText.SetActive(offered && !check.Allowed);
     }
 
     /// <summary>
@@ -452,8 +498,12 @@ public sealed class UIResearchPanel : Component
 
         var buy = PanelStyle.Button(card, "Buy", db.GetLocaleText(TextIds.ResearchBuy), UiAnchor.BottomLeft, new Vector2(48f, -44f), new Vector2(560f, 88f), accent: true);
         buy.CornerRadius = 16f;
-        var missing = Indicator(card, "PrerequisitesMissing", db.GetLocaleText(TextIds.ResearchPrerequisitesMissing), UiTheme.Danger);
-        var researched = Indicator(card, "AlreadyResearched", db.GetLocaleText(TextIds.ResearchAlreadyResearched), UiTheme.Success);
+        var missing = Indicator(card, "PrerequisitesMissing", db.GetLocaleText(TextIds.ResearchPrerequisitesMissing), UiTheme.Danger, out prerequisitesMissingText);
+        prerequisitesMissingText.MinFontSize = 16f;
+        var researched = Indicator(card, "AlreadyResearched", db.GetLocaleText(TextIds.ResearchAlreadyResearched), UiTheme.Success, out _);
+        buyRefusalText = ProgressionStyle.TextAt(card, "BuyRefusal", string.Empty, 22f, UiFontStyle.Bold, UiTheme.Danger, 48f, 604f, 560f, 36f);
+        buyRefusalText.HorizontalAlign = UiHorizontalAlignment.Center;
+        buyRefusalText.SetActive(false);
 
         researchDetailContent.Add(name);
         researchDetailContent.Add(image);
@@ -475,7 +525,7 @@ public sealed class UIResearchPanel : Component
         nothingUnlockedText = ProgressionStyle.TextAt(card, "NothingUnlocked", "—", 24f, UiFontStyle.Regular, UiTheme.TextMuted, 668f, 100f, 560f, 40f);
     }
 
-    private static UiImage Indicator(UiElement card, string name, string caption, Color color)
+    private static UiImage Indicator(UiElement card, string name, string caption, Color color, out UiText text)
     {
         var indicator = card.AddChild(new UiImage(color.WithAlpha(0.16f), name)
         {
@@ -485,7 +535,7 @@ public sealed class UIResearchPanel : Component
             BlocksPointer = false,
         });
         indicator.Place(UiAnchor.BottomLeft, new Vector2(48f, -44f), new Vector2(560f, 88f));
-        var text = ProgressionStyle.Text(indicator, "Text", caption, 28f, UiFontStyle.Bold, color);
+        text = ProgressionStyle.Text(indicator, "Text", caption, 28f, UiFontStyle.Bold, color);
         text.Stretch(new UiPadding(20f, 0f));
         text.HorizontalAlign = UiHorizontalAlignment.Center;
         return indicator;

@@ -112,4 +112,28 @@ public sealed class RocketPanelTests
         var outgoing = storage.panels.Take(storage.currentPanel).Single(r => r.isConveyorStorage && r.isInput);
         Assert.Equal("0/100", outgoing.row.amountText.Text);
     }
+
+    [Fact]
+    public void ThePanelsSendIsGreyedOutWithTheReasonUntilTheRocketCanLeave()
+    {
+        using var world = World();
+        var (main, _) = BuildPair(world);
+        Load(main, 5);
+        Select(world, main);
+        world.Click(world.Panel.controls.btnBuildingSettings);
+        var panel = UICargoRocketPanel.Instance()!;
+        world.Frame();
+
+        Assert.False(panel.sendButton.Interactable);
+        Assert.Equal(world.Game.Db.GetLocaleText(TextIds.RocketNoFuel), panel.sendButton.Tooltip);
+        world.Click(panel.sendButton);
+        Assert.False(main.rocketInAir);
+
+        Fuel(main, 10f);
+        world.Frame();
+        Assert.True(panel.sendButton.Interactable);
+        Assert.Equal(world.Game.Db.GetLocaleText(TextIds.RocketPanelSendTip), panel.sendButton.Tooltip);
+        world.Click(panel.sendButton);
+        Assert.True(main.rocketInAir);
+    }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Velmarch.Game.Core.State;
-using Velmarch.Game.Interaction;
+using Velmarch.Game.World;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
 
-namespace Velmarch.Game.World;
+namespace Velmarch.Game.Interaction;
 
 /// <summary>
 /// Turns a click or tap on a purchase marker into its <see cref="BuyParcel.BuyParcelButton"/>: a press and
