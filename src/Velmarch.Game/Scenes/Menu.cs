@@ -66,10 +66,6 @@ public sealed partial class Menu : Component
 
     public override void OnDestroy()
     {
-        if (cloudData.IsAlive())
-        {
-            cloudData!.SlotsReplaced -= OnSlotsReplaced;
-        }
         panel.RemoveFromParent();
     }
 
@@ -82,9 +78,9 @@ public sealed partial class Menu : Component
         var box = UIMessageBox.Instance();
         box?.StartLoading(db.GetLocaleText(TextIds.MenuPreparing));
         cloudData = SaveLoadData.Instance();
-        if (cloudData is not null)
+        if (cloudData is { } cloud)
         {
-            cloudData.SlotsReplaced += OnSlotsReplaced;
+            Bind(() => cloud.SlotsReplaced += OnSlotsReplaced, () => cloud.SlotsReplaced -= OnSlotsReplaced);
         }
         // The pause panel may have left the game stopped.
         Time.TimeScale = 1f;

@@ -164,15 +164,16 @@ public sealed class UIGamePanel : Component, IBuildModeView
         CreateUI();
         planetBadge.Refresh();
         var notices = PlayerNotices.Current;
-        notices.Warned += Warn;
-        notices.Told += Tell;
-        notices.Asked += Ask;
-        CommandHistory.Current.Changed += RefreshHistory;
+        Bind(() => notices.Warned += Warn, () => notices.Warned -= Warn);
+        Bind(() => notices.Told += Tell, () => notices.Told -= Tell);
+        Bind(() => notices.Asked += Ask, () => notices.Asked -= Ask);
+        var history = CommandHistory.Current;
+        Bind(() => history.Changed += RefreshHistory, () => history.Changed -= RefreshHistory);
         RefreshHistory();
-        if (Controller is not null)
+        if (Controller is { } buildMode)
         {
-            controller!.Attach(this);
-            controller.PlacementConfirmed += OnPlacementConfirmed;
+            buildMode.Attach(this);
+            Bind(() => buildMode.PlacementConfirmed += OnPlacementConfirmed, () => buildMode.PlacementConfirmed -= OnPlacementConfirmed);
         }
         mapView = MapView.Instance();
         if (mapView is null)
@@ -193,17 +194,6 @@ public sealed class UIGamePanel : Component, IBuildModeView
 
     public override void OnDestroy()
     {
-        var notices = PlayerNotices.Current;
-        notices.Warned -= Warn;
-        notices.Told -= Tell;
-        notices.Asked -= Ask;
-        CommandHistory.Current.Changed -= RefreshHistory;
-        if (controller.IsAlive())
-        {
-            controller!.PlacementConfirmed -= OnPlacementConfirmed;
-        }
-
-        StopFollowingGameState();
         panel.RemoveFromParent();
     }
 
@@ -317,29 +307,17 @@ public sealed class UIGamePanel : Component, IBuildModeView
     // The bar shows what the game state already holds, then follows its events.
     private void FollowGameState()
     {
-        if (global is null)
+        if (global is not { } g)
         {
             return;
         }
-        global.MoneyChanged += UpdateMoneyUI;
-        global.DateChanged += UpdateDateUI;
-        global.PlayTimeChanged += UpdatePlayTimeUI;
-        global.BuildingControlsChanged += ChangeBuildingControls;
-        UpdateMoneyUI(global.currentMoney);
-        UpdateDateUI(global.GetDate());
-        UpdatePlayTimeUI(global.timePlayed);
-    }
-
-    private void StopFollowingGameState()
-    {
-        if (!global.IsAlive())
-        {
-            return;
-        }
-        global!.MoneyChanged -= UpdateMoneyUI;
-        global.DateChanged -= UpdateDateUI;
-        global.PlayTimeChanged -= UpdatePlayTimeUI;
-        global.BuildingControlsChanged -= ChangeBuildingControls;
+        Bind(() => g.MoneyChanged += UpdateMoneyUI, () => g.MoneyChanged -= UpdateMoneyUI);
+        Bind(() => g.DateChanged += UpdateDateUI, () => g.DateChanged -= UpdateDateUI);
+        Bind(() => g.PlayTimeChanged += UpdatePlayTimeUI, () => g.PlayTimeChanged -= UpdatePlayTimeUI);
+        Bind(() => g.BuildingControlsChanged += ChangeBuildingControls, () => g.BuildingControlsChanged -= ChangeBuildingControls);
+        UpdateMoneyUI(g.currentMoney);
+        UpdateDateUI(g.GetDate());
+        UpdatePlayTimeUI(g.timePlayed);
     }
 
     public void UpdateMoneyUI(float amount)

@@ -89,13 +89,7 @@ public sealed class GameGlobal : Component
     {
         gameSettings = GameSettingsSO.From(Database.Instance().gameSettings);
         mainLight = SceneObject.Scene.Lighting;
-        Runtime.ApplicationPause += OnApplicationPause;
-    }
-
-    public override void OnDestroy()
-    {
-        Runtime.ApplicationPause -= OnApplicationPause;
-        TimeTickSystem.OnTick_Game -= TimeTickSystem_OnTick_Game;
+        Bind(() => Runtime.ApplicationPause += OnApplicationPause, () => Runtime.ApplicationPause -= OnApplicationPause);
     }
 
     public override void Start()
@@ -135,7 +129,7 @@ public sealed class GameGlobal : Component
                 Runtime.Scenes.LoadScene(SceneIds.Menu);
             }
         }
-        TimeTickSystem.OnTick_Game += TimeTickSystem_OnTick_Game;
+        this.BindTick(TickChannels.Current.Game, TimeTickSystem_OnTick_Game);
     }
 
     public void SetupGameGlobal(float money, int gameVersion, double played)

@@ -109,9 +109,9 @@ public sealed class MoneyHistory : Component
     public override void Start()
     {
         global = GameGlobal.Instance();
-        if (global is not null)
+        if (global is { } g)
         {
-            global.TransactionLogged += OnTransactionLogged;
+            Bind(() => g.TransactionLogged += OnTransactionLogged, () => g.TransactionLogged -= OnTransactionLogged);
         }
     }
 
@@ -121,20 +121,8 @@ public sealed class MoneyHistory : Component
         // played, the electricity bill) has already run when a sample is taken.
         if (!tickSubscribed)
         {
-            TimeTickSystem.OnTick_Game += TimeTickSystem_OnTick_Game;
+            this.BindTick(TickChannels.Current.Game, TimeTickSystem_OnTick_Game);
             tickSubscribed = true;
-        }
-    }
-
-    public override void OnDestroy()
-    {
-        if (global is not null)
-        {
-            global.TransactionLogged -= OnTransactionLogged;
-        }
-        if (tickSubscribed)
-        {
-            TimeTickSystem.OnTick_Game -= TimeTickSystem_OnTick_Game;
         }
     }
 
