@@ -92,7 +92,8 @@ internal sealed class RunSummary : IDisposable
         var buildings = 0;
         foreach (var child in saver.BuildingsParent.Children)
         {
-            if (child.GetComponent<BuildingMain>() is not null)
+            // One still following the pointer (picked, not yet confirmed) does not stand yet.
+            if (child.GetComponent<BuildingMain>() is { isMoveEnabled: false })
             {
                 buildings++;
             }
