@@ -13,9 +13,11 @@ namespace Velmarch.Game.Buildings;
 
 /// <summary>
 /// The frame around every placed object the player builds: which catalogue building it is, whether it
-/// may stand where it is, placing, running and moving, colours, status markers, refund on deletion and
-/// the two load stages. It knows nothing of mining, crafting or transport; each building kind's template
-/// binds its other components to the lifecycle events raised here.
+/// may stand where it is, placing, running and moving, status markers, refund on deletion and the two
+/// load stages; its colours, support pillars and power supply are worked out by its
+/// <see cref="BuildingColours"/>, <see cref="BuildingPillars"/> and <see cref="BuildingPower"/>. It
+/// knows nothing of mining, crafting or transport; each building kind's template binds its other
+/// components to the lifecycle events raised here.
 /// </summary>
 public sealed class BuildingMain : Component
 {
@@ -49,8 +51,6 @@ public sealed class BuildingMain : Component
     public SceneObject? pipeInputParent;
     public SceneObject? pipeOutputParent;
 
-    public List<Color> colorsMajor = new();
-    public List<Color> colorsMinor = new();
     public List<ParticleEmitter>? particleSystemList;
     public int groundMask;
     public int collisionMask;
@@ -80,6 +80,9 @@ public sealed class BuildingMain : Component
     public BuildingColorChanged buildingColorChanged;
 
     private readonly List<BoxCollider> overlapScratch = new();
+    private BuildingColours? colours;
+    private BuildingPillars? pillars;
+    private BuildingPower? power;
     private bool prepared;
     private bool deleted;
 
@@ -113,6 +116,16 @@ public sealed class BuildingMain : Component
 
     /// <summary>Deleted (refunded and marked for removal); a second deletion does nothing.</summary>
     public bool IsDeleted => deleted;
+
+    /// <summary>The physics world the placement, pillar and power checks look in.</summary>
+    internal PhysicsWorld Physics => Runtime.Physics;
+
+    // The roles below are made on first need; they share the one overlap list, each clearing it after use.
+    private BuildingColours Colours => colours ??= new BuildingColours(this);
+
+    private BuildingPillars Pillars => pillars ??= new BuildingPillars(this, overlapScratch);
+
+    private BuildingPower Power => power ??= new BuildingPower(this, overlapScratch);
 
     // ---- creation --------------------------------------------------------------------------------
 
@@ -444,91 +457,24 @@ public sealed class BuildingMain : Component
         }
     }
 
-    // ---- colours ---------------------------------------------------------------------------------
+    // ---- colours (see BuildingColours) ----------------------------------------------------------
 
-    public void LoadColors()
-    {
-        colorsMajor.Clear();
-        colorsMinor.Clear();
-        Record(buildingRendererMajor, colorsMajor);
-        Record(buildingRendererMinor, colorsMinor);
-    }
-
-    private static void Record(List<BuildingRenderer> renderers, List<Color> colors)
-    {
-        foreach (var renderer in renderers)
-        {
-            foreach (var material in renderer.materials)
-            {
-                colors.Add(material.Color);
-            }
-        }
-    }
+    /// <summary>Records the colours the body has now as its own, to bring back after it showed red.</summary>
+    public void LoadColors() => Colours.Record();
 
     /// <summary>False shows the body red (cannot stand here); true brings back its own and the player's colours.</summary>
     public void ChangeBuildingColor(bool state)
     {
         Prepare();
-        if (!state)
-        {
-            if (buildingColorChanged is not (BuildingColorChanged.Unchanged or BuildingColorChanged.UnSelected))
-            {
-                return;
-            }
-            buildingColorChanged = BuildingColorChanged.Selected;
-            Paint(buildingRendererMajor, Color.Red);
-            Paint(buildingRendererMinor, Color.Red);
-            return;
-        }
-        if (buildingColorChanged == BuildingColorChanged.UnSelected)
-        {
-            return;
-        }
-        buildingColorChanged = BuildingColorChanged.UnSelected;
-        var k = 0;
-        foreach (var renderer in buildingRendererMinor)
-        {
-            foreach (var material in renderer.materials)
-            {
-                material.Color = RecordedColor(colorsMinor, k++, material.Color);
-            }
-        }
-        k = 0;
-        var hasColor = buildingNewColor != Color.Black;
-        foreach (var renderer in buildingRendererMajor)
-        {
-            for (var m = 0; m < renderer.materials.Count; m++)
-            {
-                var material = renderer.materials[m];
-                var recorded = RecordedColor(colorsMajor, k++, material.Color);
-                material.Color = m == 0 && hasColor ? buildingNewColor : recorded;
-            }
-        }
+        Colours.ShowPlaceable(state);
     }
 
     /// <summary>The player's colour on every major material (black means none chosen), then the colour event.</summary>
     public void ChangeBuildingColor(Color color)
     {
         Prepare();
-        buildingNewColor = color;
-        if (color != Color.Black)
-        {
-            Paint(buildingRendererMajor, color);
-        }
+        Colours.PaintChosen(color);
         onChangeColorEvents?.Invoke(color);
-    }
-
-    private static Color RecordedColor(List<Color> colors, int index, Color fallback) => index < colors.Count ? colors[index] : fallback;
-
-    private static void Paint(List<BuildingRenderer> renderers, Color color)
-    {
-        foreach (var renderer in renderers)
-        {
-            foreach (var material in renderer.materials)
-            {
-                material.Color = color;
-            }
-        }
     }
 
     // ---- status markers --------------------------------------------------------------------------
@@ -566,94 +512,33 @@ public sealed class BuildingMain : Component
         SignalSpinner.Of(Runtime).Add(this);
     }
 
-    // ---- pillars and wind turbine spacing --------------------------------------------------------
-
-    private Vector3 FootprintCenter => SceneObject.Position + new Vector3(0f, (size.Y * 0.5f) - 0.5f, 0f);
+    // ---- pillars and wind turbine spacing (see BuildingPillars) -----------------------------------
 
     /// <summary>Hides the one support pillar standing in this building's footprint.</summary>
     public void DisablePillar()
     {
         Prepare();
-        var count = Runtime.Physics.OverlapBox(FootprintCenter, size / 2.1f, SceneObject.LocalRotation, pillarMask, overlapScratch);
-        if (count == 1)
-        {
-            pillar = overlapScratch[0].SceneObject;
-        }
-        overlapScratch.Clear();
-        if (pillar.IsAlive())
-        {
-            pillar!.SetActive(false);
-        }
+        Pillars.HidePillarInFootprint();
     }
 
     /// <summary>Asks the one building standing under this raised piece to hide this piece's pillar.</summary>
     public void FindBuildingUnder()
     {
         Prepare();
-        var count = Runtime.Physics.OverlapBox(FootprintCenter, size / 2.1f, SceneObject.LocalRotation, buildingMask, overlapScratch);
-        var under = count == 1 ? overlapScratch[0].SceneObject.GetComponentInParent<BuildingMain>() : null;
-        overlapScratch.Clear();
-        under?.DisablePillar();
+        Pillars.BuildingUnder()?.DisablePillar();
     }
 
-    public void EnablePillar()
-    {
-        if (pillar.IsAlive())
-        {
-            pillar!.SetActive(true);
-        }
-    }
+    public void EnablePillar() => Pillars.ShowPillar();
 
     /// <summary>A wind turbine may not stand inside another one's supply area.</summary>
-    public void CheckDistanceWindTurbine()
-    {
-        var area = SceneObject.ChildCount > 4 ? SceneObject.GetChild(4).GetComponent<BoxCollider>() : null;
-        if (area is not null)
-        {
-            area.Enabled = false;
-        }
-        var count = Runtime.Physics.OverlapBox(SceneObject.Position, new Vector3(0.4f, 1f, 0.4f), SceneObject.LocalRotation, BuildingLayers.GeneratorMask, overlapScratch);
-        for (var i = 0; i < count; i++)
-        {
-            if (overlapScratch[i].SceneObject.Tag == BuildingLayers.WindTurbineTag)
-            {
-                canBePlaced = false;
-            }
-        }
-        overlapScratch.Clear();
-        if (area is not null)
-        {
-            area.Enabled = true;
-        }
-    }
+    public void CheckDistanceWindTurbine() => Pillars.CheckWindTurbineSpacing();
 
-    // ---- power -----------------------------------------------------------------------------------
+    // ---- power (see BuildingPower) ---------------------------------------------------------------
 
     /// <summary>The generator whose supply area covers this building's box supplies it; else the no-power marker.</summary>
-    public void FindGenerator()
-    {
-        hasPower = false;
-        connectedGenerator = null;
-        var count = Runtime.Physics.OverlapBox(SceneObject.Position, size / 2f, SceneObject.LocalRotation, BuildingLayers.GeneratorMask, overlapScratch);
-        var generator = count > 0 ? overlapScratch[0].SceneObject.GetComponentInParent<IPowerGenerator>() : null;
-        overlapScratch.Clear();
-        if (generator is not null && generator.IsAlive)
-        {
-            connectedGenerator = generator;
-            generator.AddBuilding(this);
-            hasPower = true;
-            ChangeSignal(null);
-            return;
-        }
-        ChangeSignal(noPowerSignal);
-    }
+    public void FindGenerator() => Power.FindGenerator();
 
-    public void AddGenerator(IPowerGenerator generator)
-    {
-        connectedGenerator = generator;
-        hasPower = true;
-        ChangeSignal(null);
-    }
+    public void AddGenerator(IPowerGenerator generator) => Power.Connect(generator);
 
     // ---- effects ---------------------------------------------------------------------------------
 

@@ -157,6 +157,20 @@ public sealed class ConveyorLinkingTests
     }
 
     [Fact]
+    public void EveryShapeCodeLoadsBackToTheSameCodeAndUnknownOnesToALoneSegment()
+    {
+        // Saves hold these codes: what a segment is saved as must be what it loads as.
+        for (var code = 0; code <= 9; code++)
+        {
+            var (role, front, back, right, left) = ConveyorShape.FromCode(code);
+            Assert.Equal(code, ConveyorShape.Code(front, back, right, left));
+            Assert.Equal(code == 0, role == ConveyorPos.One);
+        }
+        Assert.Equal((ConveyorPos.One, false, false, false, false), ConveyorShape.FromCode(10));
+        Assert.Equal((ConveyorPos.One, false, false, false, false), ConveyorShape.FromCode(-1));
+    }
+
+    [Fact]
     public void ConnectToBackFromAStrangerLeavesTheBackEmpty()
     {
         using var world = new BuildingWorld();
