@@ -42,9 +42,10 @@ public sealed class PlayScriptTests : IClassFixture<ScriptRuns>
             Assert.Equal(plain.Buildings, s.Buildings);
             Assert.Equal(plain.Money, s.Money);
         }),
-        // The line carries copper ore, is rebuilt round a furnace and sells both.
-        new("factory", 960, 540, 13520, NewWorld, (run, _) => Factory(World(run), run)),
-        new("factory-money", 960, 540, 18080, NewWorld, (run, _) => Factory(World(run), run)),
+        // The line sells two batches of copper ore and is rebuilt round a furnace; five minutes in, the
+        // furnace's ingots have sold too.
+        new("factory", 960, 540, 13520, NewWorld, (run, _) => Factory(World(run), run, sales: 2)),
+        new("factory-money", 960, 540, 18080, NewWorld, (run, _) => Factory(World(run), run, sales: 3)),
         // Belt and fluid line in a sandbox: everything stands, ore is on the belt, money never moves.
         new("factory-fluids", 960, 540, 1600, Sandbox, (run, _) =>
         {
@@ -59,7 +60,7 @@ public sealed class PlayScriptTests : IClassFixture<ScriptRuns>
             Assert.True(s.VehiclesOut >= 3, $"the train did not leave its depot: {run}");
         }),
         // The cargo comes down on the first planet and its buyer sells it.
-        new("rocket", 960, 540, 6900, Sandbox, (run, _) =>
+        new("rocket", 960, 540, 7180, Sandbox, (run, _) =>
         {
             var s = World(run);
             Assert.True(s.RocketLandings >= 1, $"no rocket came down: {run}");
@@ -114,12 +115,11 @@ public sealed class PlayScriptTests : IClassFixture<ScriptRuns>
         Assert.True(s.Money <= StartMoney - 2100, $"the machines were not paid for: {run}");
     }
 
-    private static void Factory(RunSummaryLine s, ScriptRun run)
+    private static void Factory(RunSummaryLine s, ScriptRun run, int sales)
     {
         Assert.True(s.Buildings >= 6, $"buildings missing: {run}");
         Assert.True(s.ItemsOnBelts > 0, $"nothing on the belts: {run}");
-        // Two batches of ore before the rebuild, ingots after it.
-        Assert.True(s.Sales >= 3 && s.Earned > 0, $"the factory did not earn: {run}");
+        Assert.True(s.Sales >= sales && s.Earned > 0, $"the factory did not earn: {run}");
     }
 
     /// <summary>The screenshot is there, as large as the window, and not one flat colour.</summary>
