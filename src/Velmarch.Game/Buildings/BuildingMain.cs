@@ -630,7 +630,13 @@ public sealed class BuildingMain : Component
         ForEachPipe(pipeOutputParent, static p => p.OnDeletePipe());
     }
 
-    private static void ForEachPort(SceneObject? holder, Action<ConveyorSystem> operation)
+    private static void ForEachPort(SceneObject? holder, Action<ConveyorSystem> operation) => ForEachChild(holder, operation);
+
+    private static void ForEachPipe(SceneObject? holder, Action<IPipePort> operation) => ForEachChild(holder, operation);
+
+    // Every child of a port holder that carries a T, in child order; a holder that is gone has none.
+    private static void ForEachChild<T>(SceneObject? holder, Action<T> operation)
+        where T : class
     {
         if (!holder.IsAlive())
         {
@@ -639,27 +645,10 @@ public sealed class BuildingMain : Component
         var children = holder!.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var port = children[i].GetComponent<ConveyorSystem>();
+            var port = children[i].GetComponent<T>();
             if (port is not null)
             {
                 operation(port);
-            }
-        }
-    }
-
-    private static void ForEachPipe(SceneObject? holder, Action<IPipePort> operation)
-    {
-        if (!holder.IsAlive())
-        {
-            return;
-        }
-        var children = holder!.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var pipe = children[i].GetComponent<IPipePort>();
-            if (pipe is not null)
-            {
-                operation(pipe);
             }
         }
     }

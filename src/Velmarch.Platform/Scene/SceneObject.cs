@@ -557,16 +557,7 @@ public sealed class SceneObject
         }
         for (var i = 0; i < components.Count; i++)
         {
-            var c = components[i];
-            if (c.enabledCallbackState)
-            {
-                c.enabledCallbackState = false;
-                c.OnDisable();
-            }
-            c.OnDestroy();
-            c.IsDestroyed = true;
-            Scene.Lists.Remove(c);
-            Scene.Runtime.Coroutines.StopAll(c);
+            EndComponent(components[i]);
         }
         observers.Clear();
         if (parent is null)
@@ -597,6 +588,18 @@ public sealed class SceneObject
         {
             return;
         }
+        EndComponent(c);
+        components.Remove(c);
+        if (c is ITransformObserver o)
+        {
+            observers.Remove(o);
+        }
+    }
+
+    // A component's last calls, whether it goes alone or with its object: disabled if it was enabled,
+    // destroyed, then out of the update lists with its coroutines stopped.
+    private void EndComponent(Component c)
+    {
         if (c.enabledCallbackState)
         {
             c.enabledCallbackState = false;
@@ -606,11 +609,6 @@ public sealed class SceneObject
         c.IsDestroyed = true;
         Scene.Lists.Remove(c);
         Scene.Runtime.Coroutines.StopAll(c);
-        components.Remove(c);
-        if (c is ITransformObserver o)
-        {
-            observers.Remove(o);
-        }
     }
 
     public override string ToString() => Name;

@@ -34,54 +34,8 @@ public static class AtomicFile
     /// Streams the new content through <paramref name="write"/>, so large files need not be built in
     /// memory first. If the callback throws, the old file stays as it was.
     /// </summary>
-    public static void Write(string path, Action<Stream> write, bool keepBackup = false)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        ArgumentNullException.ThrowIfNull(write);
-
-        var target = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(target)
-            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
-        if (Directory.Exists(target))
-        {
-            throw new IOException($"Cannot replace '{target}': it is a folder.");
-        }
-
-        var temp = TempPathFor(target);
-        string? backupTemp = null;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // Only a regular file is worth keeping (copying a device or a pipe would never end).
-            if (keepBackup && SafeFile.IsRegularFile(target))
-            {
-                // Copy rather than rename the old file away, so the target never goes missing.
-                backupTemp = TempPathFor(target + BackupSuffix);
-                CopyDurably(target, backupTemp);
-                File.Move(backupTemp, target + BackupSuffix, overwrite: true);
-                backupTemp = null;
-            }
-
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            if (backupTemp is not null)
-            {
-                TryDelete(backupTemp);
-            }
-
-            throw;
-        }
-
-        FlushFolder(folder);
-    }
+    public static void Write(string path, Action<Stream> write, bool keepBackup = false) =>
+        Replace(path, write, keepBackup ? 1 : 0);
 
     /// <summary>
     /// The name of backup generation <paramref name="generation"/> of a file: 1 is the previous file
@@ -102,9 +56,15 @@ public static class AtomicFile
     /// </summary>
     public static void WriteKeepingGenerations(string path, Action<Stream> write, int generations)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(generations, 1);
+        Replace(path, write, generations);
+    }
+
+    // Keeps no backup with 0 generations, else as WriteKeepingGenerations says.
+    private static void Replace(string path, Action<Stream> write, int generations)
+    {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
-        ArgumentOutOfRangeException.ThrowIfLessThan(generations, 1);
         var target = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(target)
             ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
@@ -121,7 +81,9 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (SafeFile.IsRegularFile(target))
+            // Only a regular file is worth keeping (copying a device or a pipe would never end). Copy
+            // rather than rename the old file away, so the target never goes missing.
+            if (generations > 0 && SafeFile.IsRegularFile(target))
             {
                 backupTemp = TempPathFor(GenerationPath(target, 1));
                 CopyDurably(target, backupTemp);

@@ -243,6 +243,32 @@ public sealed class UiControlTests
     }
 
     [Fact]
+    public void ASuppressedTooltipReturnsOnlyAfterThePointerLeavesAndAShownOneFollowsItsText()
+    {
+        var rig = new UiRig();
+        var button = rig.Root.AddChild(UiRig.At(new UiButton("b") { Tooltip = "Builds a miner" }, 100, 100, 200, 80));
+        rig.Root.AddChild(UiRig.At(new UiButton("other") { Tooltip = "Sells goods" }, 400, 100, 200, 80));
+
+        rig.MoveTo(150, 140);
+        rig.Step(dt: 0.6f);
+        rig.Ui.SuppressTooltip();
+        rig.Step(dt: 1f);
+        Assert.False(rig.Ui.Tooltip.ActiveSelf);
+
+        rig.MoveTo(450, 140);
+        rig.Step(dt: 0.6f);
+        Assert.Equal("Sells goods", rig.Ui.Tooltip.Label.Text);
+        rig.MoveTo(150, 140);
+        Assert.False(rig.Ui.Tooltip.ActiveSelf);
+        rig.Step(dt: 0.6f);
+        Assert.True(rig.Ui.Tooltip.ActiveSelf);
+
+        button.Tooltip = "Builds a better miner";
+        rig.Step();
+        Assert.Equal("Builds a better miner", rig.Ui.Tooltip.Label.Text);
+    }
+
+    [Fact]
     public void SceneChangeKeepsOnlyMarkedRootChildrenAndDropsTheirState()
     {
         var rig = new UiRig();

@@ -111,19 +111,11 @@ internal static class ConveyorTemplates
         main.onLoadStage1Events += conveyor.OnLoadSave;
         if (raised)
         {
-            var pillar = TemplateKit.Pillar(root, TemplateKit.RaisedHeight, Vector3.Zero);
-            // Wherever it is checked, the pillar stands unless a building under it hides it again.
-            main.onCanBePlacedEvents += () =>
-            {
-                pillar.SetActive(true);
-                main.FindBuildingUnder();
-            };
+            TemplateKit.RaisedPillar(root, main);
         }
         else
         {
-            main.onConfirmEvents += main.DisablePillar;
-            main.onSelectMoveEvents += main.EnablePillar;
-            main.onDeleteEvents += main.EnablePillar;
+            TemplateKit.HidesPillarAbove(main);
         }
         TemplateKit.Finish(root, main, frameI, frameL1, frameL2);
     }

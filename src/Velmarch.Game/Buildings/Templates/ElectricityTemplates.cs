@@ -41,7 +41,7 @@ internal static class ElectricityTemplates
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
         TemplateKit.MachineAnimator(root, main);
         TemplateKit.Smoke(root, main, new Vector3(-0.7f, 2.7f, -0.6f), new Color(0.35f, 0.35f, 0.35f, 0.7f));
-        BindPillar(main);
+        TemplateKit.HidesPillarAbove(main);
         MachineHookup.Generator(main, GeneratorSupplySize);
         TemplateKit.Finish(root, main, body);
         ShowReachWhenBuilt(root, main);
@@ -65,20 +65,23 @@ internal static class ElectricityTemplates
         ShowReachWhenBuilt(root, main);
     }
 
-    private static void BuildPole(SceneObject root)
+    private static void BuildPole(SceneObject root) =>
+        BuildPoleLike(root, new Vector3(1f, 4f, 1f), PoleBody, Palette.Wood, PoleDetail, ElectricPoleType.pole, Buildings.ElectricPole.PoleReach);
+
+    // A pole and a substation differ in size, looks, kind and reach; the parts and their order are the same.
+    private static void BuildPoleLike(SceneObject root, Vector3 size, Mesh bodyMesh, Color bodyTint, Mesh detailMesh, ElectricPoleType type, float reach)
     {
-        var size = new Vector3(1f, 4f, 1f);
-        var body = TemplateKit.Model(root, "Body", PoleBody, Palette.Wood);
-        TemplateKit.Model(root, "Detail", PoleDetail, Color.White);
+        var body = TemplateKit.Model(root, "Body", bodyMesh, bodyTint);
+        TemplateKit.Model(root, "Detail", detailMesh, Color.White);
         var main = TemplateKit.Main(root, size, onGround: true, onUnderGround: true);
         PoleContact(root, size.Y);
         TemplateKit.Probes(root, main, size.X, size.Z);
         TemplateKit.Signals(root, main, size.Y);
         TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
-        BindPillar(main);
-        MachineHookup.Pole(main, ElectricPoleType.pole);
+        TemplateKit.HidesPillarAbove(main);
+        MachineHookup.Pole(main, type);
         TemplateKit.Finish(root, main, body);
-        ReachRings(root, Buildings.ElectricPole.PoleReach);
+        ReachRings(root, reach);
         ShowReachWhenBuilt(root, main);
     }
 
@@ -131,29 +134,8 @@ internal static class ElectricityTemplates
         }
     });
 
-    private static void BuildSubstation(SceneObject root)
-    {
-        var size = new Vector3(3f, 3f, 3f);
-        var body = TemplateKit.Model(root, "Body", SubstationBody, Palette.PowerTint);
-        TemplateKit.Model(root, "Detail", SubstationDetail, Color.White);
-        var main = TemplateKit.Main(root, size, onGround: true, onUnderGround: true);
-        PoleContact(root, size.Y);
-        TemplateKit.Probes(root, main, size.X, size.Z);
-        TemplateKit.Signals(root, main, size.Y);
-        TemplateKit.Minimap(root, size.X, size.Z, Palette.PowerTint);
-        BindPillar(main);
-        MachineHookup.Pole(main, ElectricPoleType.SubStation);
-        TemplateKit.Finish(root, main, body);
-        ReachRings(root, Buildings.ElectricPole.SubstationReach);
-        ShowReachWhenBuilt(root, main);
-    }
-
-    private static void BindPillar(BuildingMain main)
-    {
-        main.onConfirmEvents += main.DisablePillar;
-        main.onSelectMoveEvents += main.EnablePillar;
-        main.onDeleteEvents += main.EnablePillar;
-    }
+    private static void BuildSubstation(SceneObject root) =>
+        BuildPoleLike(root, new Vector3(3f, 3f, 3f), SubstationBody, Palette.PowerTint, SubstationDetail, ElectricPoleType.SubStation, Buildings.ElectricPole.SubstationReach);
 
     /// <summary>The square supply area half a unit above the ground, switched on once the generator stands.</summary>
     private static void SupplyArea(SceneObject root, float side, string tag)

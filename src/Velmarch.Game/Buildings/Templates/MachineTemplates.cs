@@ -91,13 +91,11 @@ internal static class MachineTemplates
     {
         main.onConfirmEvents += main.ConfirmBuildingConveyor;
         main.onConfirmEvents += main.ConfirmBuildingPipe;
-        main.onConfirmEvents += main.DisablePillar;
         main.onSelectMoveEvents += main.OnSelectMoveBuildingConveyor;
         main.onSelectMoveEvents += main.OnSelectMoveBuildingPipe;
-        main.onSelectMoveEvents += main.EnablePillar;
         main.onDeleteEvents += main.OnDeleteBuildingConveyor;
         main.onDeleteEvents += main.OnDeleteBuildingPipe;
-        main.onDeleteEvents += main.EnablePillar;
+        TemplateKit.HidesPillarAbove(main);
     }
 
     /// <summary>Where an item put on an output port appears: its place at path position 0.4.</summary>

@@ -49,18 +49,11 @@ internal static class PipeTemplates
         TemplateKit.Minimap(root, 1f, 1f, Palette.PipeTint);
         if (raised)
         {
-            var pillar = TemplateKit.Pillar(root, TemplateKit.RaisedHeight, Vector3.Zero);
-            main.onCanBePlacedEvents += () =>
-            {
-                pillar.SetActive(true);
-                main.FindBuildingUnder();
-            };
+            TemplateKit.RaisedPillar(root, main);
         }
         else
         {
-            main.onConfirmEvents += main.DisablePillar;
-            main.onSelectMoveEvents += main.EnablePillar;
-            main.onDeleteEvents += main.EnablePillar;
+            TemplateKit.HidesPillarAbove(main);
         }
         MachineHookup.FreePipe(segment, main, i1.SceneObject, i2.SceneObject, window, l.SceneObject, t.SceneObject, plus.SceneObject);
         TemplateKit.Finish(root, main, i1, i2, l, t, plus);

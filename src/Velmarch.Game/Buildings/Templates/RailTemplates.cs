@@ -60,12 +60,7 @@ internal static class RailTemplates
         Bind(main, rail);
         if (raised)
         {
-            var pillar = TemplateKit.Pillar(root, TemplateKit.RaisedHeight, Vector3.Zero);
-            main.onCanBePlacedEvents += () =>
-            {
-                pillar.SetActive(true);
-                main.FindBuildingUnder();
-            };
+            TemplateKit.RaisedPillar(root, main);
         }
         TemplateKit.Finish(root, main, track);
     }

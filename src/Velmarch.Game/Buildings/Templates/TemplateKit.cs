@@ -280,6 +280,27 @@ internal static class TemplateKit
         return pillar;
     }
 
+    /// <summary>A piece a level up stands on a pillar: shown wherever the piece is checked, unless a building under it hides it again.</summary>
+    public static void RaisedPillar(SceneObject root, BuildingMain main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        var pillar = Pillar(root, RaisedHeight, Vector3.Zero);
+        main.onCanBePlacedEvents += () =>
+        {
+            pillar.SetActive(true);
+            main.FindBuildingUnder();
+        };
+    }
+
+    /// <summary>A building on the ground hides the pillar of a raised piece above it for as long as it stands there.</summary>
+    public static void HidesPillarAbove(BuildingMain main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        main.onConfirmEvents += main.DisablePillar;
+        main.onSelectMoveEvents += main.EnablePillar;
+        main.onDeleteEvents += main.EnablePillar;
+    }
+
     /// <summary>Idle and working states switched by the "Speed" parameter that the machines set.</summary>
     public static Animator MachineAnimator(SceneObject root, BuildingMain main)
     {
