@@ -2,7 +2,9 @@ using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
-using Velmarch.Game.Ui;
+using Velmarch.Game.Interaction.BuildMode;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Build;
 using Velmarch.Game.World;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
@@ -172,7 +174,7 @@ public sealed class BuildingRemover : Component, IPointerGesture
         {
             count += Present(collider) ? 1 : 0;
         }
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ClearFor), MoneyFormat.Format(count * each));
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ClearFor), MoneyText.Format(count * each));
     }
 
     // Less fluid than this is a rounding trace, not goods worth asking about.
@@ -187,26 +189,31 @@ public sealed class BuildingRemover : Component, IPointerGesture
         }
         if (!HoldsGoods(building))
         {
-            building.OnDelete();
+            Delete(building);
             return;
         }
         var db = Database.Instance();
-        var box = UIMessageBox.Instance();
-        if (box is null)
-        {
-            building.OnDelete();
-            return;
-        }
-        box.CreateYesNoMessageBox(db.GetLocaleText(TextIds.DeleteConfirm), db.GetLocaleText(TextIds.DeleteHoldsGoods),
+        PlayerNotices.Current.Ask(new PlayerQuestion(db.GetLocaleText(TextIds.DeleteConfirm), db.GetLocaleText(TextIds.DeleteHoldsGoods),
             db.GetLocaleText(TextIds.DeleteConfirm), () =>
             {
                 if (building.IsAlive())
                 {
-                    building.OnDelete();
+                    Delete(building);
                 }
             },
-            "", null);
-        box.MarkDestructive();
+            "", null, Destructive: true));
+    }
+
+    private readonly List<BuildingMain> oneBuilding = new(1);
+
+    /// <summary>Deletes one building as a step of the history (undo builds it again).</summary>
+    public void Delete(BuildingMain building)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        oneBuilding.Clear();
+        oneBuilding.Add(building);
+        CommandHistory.Current.Run(new DeleteBuildingsCommand(oneBuilding));
+        oneBuilding.Clear();
     }
 
     /// <summary>True when any item or fluid store of the building holds something that deleting it would lose.</summary>
@@ -327,9 +334,7 @@ public sealed class BuildingRemover : Component, IPointerGesture
             {
                 MarkSelection();
                 var db = Database.Instance();
-                var box = UIMessageBox.Instance();
-                box?.CreateYesNoMessageBoxWithOutText(ConfirmCaption(db), ConfirmDelete, db.GetLocaleText(TextIds.DefaultNo), CancelDelete);
-                box?.MarkDestructive();
+                PlayerNotices.Current.Ask(new PlayerQuestion("", "", ConfirmCaption(db), ConfirmDelete, db.GetLocaleText(TextIds.DefaultNo), CancelDelete, Destructive: true));
             }
         }
         startedTouch = false;
@@ -377,10 +382,7 @@ public sealed class BuildingRemover : Component, IPointerGesture
         switch (typeOfDelete)
         {
             case TypeOfDelete.Buildings:
-                foreach (var building in SelectedBuildings())
-                {
-                    building.OnDelete();
-                }
+                CommandHistory.Current.Run(new DeleteBuildingsCommand(SelectedBuildings()));
                 break;
             case TypeOfDelete.Trees:
                 DeleteObjects(global?.GetTreePrice() ?? 0f);
@@ -414,33 +416,11 @@ public sealed class BuildingRemover : Component, IPointerGesture
     /// <summary>Removes the marked trees or walls at <paramref name="price"/> each while the money lasts; one transaction for all.</summary>
     public void DeleteObjects(float price)
     {
-        var global = GameGlobal.Instance();
-        if (global is null)
+        var clearing = new ClearLandCommand(selectedObjects, price);
+        var check = CommandHistory.Current.Run(clearing);
+        if ((!check.Allowed && clearing.Count > 0) || clearing.RanOut)
         {
-            return;
-        }
-        var removed = 0;
-        var ranOut = false;
-        foreach (var collider in selectedObjects)
-        {
-            if (!Present(collider))
-            {
-                continue;
-            }
-            if (global.GetCurrentMoney() < price)
-            {
-                ranOut = true;
-                break;
-            }
-            collider.SceneObject.Destroy();
-            global.UpdateMoney(-price, "");
-            removed++;
-        }
-        var db = Database.Instance();
-        global.AddMoneySpending(-(removed * price), db.GetLocaleText(TextIds.LandClearing));
-        if (ranOut)
-        {
-            UIMessageBox.Instance()?.PopUpText(db.GetLocaleText(TextIds.NotEnoughMoneyTitle), Color.Red);
+            PlayerNotices.Current.Warn(Database.Instance().GetLocaleText(TextIds.NotEnoughMoneyTitle));
         }
     }
 
@@ -456,6 +436,5 @@ public sealed class BuildingRemover : Component, IPointerGesture
         }
     }
 
-    private static bool Present(BoxCollider collider) =>
-        collider.IsAlive() && collider.SceneObject.IsAlive() && !collider.SceneObject.IsDestroyPending;
+    private static bool Present(BoxCollider collider) => ClearLandCommand.Present(collider);
 }

@@ -6,7 +6,9 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Transport;
-using Velmarch.Game.Ui;
+using Velmarch.Game.Interaction.BuildMode;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Build;
 using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Physics;
@@ -40,11 +42,8 @@ public sealed class BuildingSystem : Component, IPointerGesture
     private const float OccupiedRayHeight = 20f;
     private static readonly int OccupiedMask = Layers.Mask("Building", "BuildingNeedElectricity");
 
-    private readonly List<bool> placeableScratch = new();
     private readonly List<LinePath.Tile> lineTiles = new();
     private readonly List<RaycastHit> occupiedHits = new();
-    private readonly List<ConveyorPos> legRoles = new();
-    private readonly List<bool> legPlaceable = new();
     private static readonly Color FootprintFree = new(0.3f, 0.85f, 0.35f);
     private static readonly Color FootprintBlocked = new(0.95f, 0.25f, 0.2f);
 
@@ -57,7 +56,6 @@ public sealed class BuildingSystem : Component, IPointerGesture
 
     // Index in the preview of the first piece of an L's second leg; the piece count for a straight line.
     private int secondLegStart;
-    private readonly List<bool> removedScratch = new();
     private MapView? mapView;
     private CameraMovement? cameraRig;
 
@@ -67,13 +65,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
     public static int GroundMask(bool isUnderGround) => Layers.Mask(isUnderGround ? "UnderGround" : "Ground");
 
     /// <summary>Text of the money transaction of a whole line, by what the line carries; -1 for kinds that are not paid.</summary>
-    public static int LineTransactionText(TypeOfBuilding kind) => kind switch
-    {
-        TypeOfBuilding.Conveyor => TextIds.ConveyorLine,
-        TypeOfBuilding.Pipe => TextIds.PipeLine,
-        TypeOfBuilding.Rail => TextIds.RailLine,
-        _ => -1,
-    };
+    public static int LineTransactionText(TypeOfBuilding kind) => BuildLineCommand.TransactionText(kind);
 
     public override void Start()
     {
@@ -266,7 +258,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
             piece.GetComponent<BuildingMain>()?.OnCreateLine();
         }
         global.SelectBuilding(Stage.Created, -1, -1, null);
-        UIGamePanel.Instance()?.ShowColorPicker();
+        BuildModeController.Instance()?.ShowColorPicker();
     }
 
     // ---- ghost ---------------------------------------------------------------------------------------
@@ -352,7 +344,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
         }
         if (!main.CanBePlaced())
         {
-            UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(ProblemText(main.placementProblem)), Color.Red);
+            PlayerNotices.Current.Warn(Database.Instance().GetLocaleText(ProblemText(main.placementProblem)));
             return;
         }
         var placed = ghost;
@@ -453,7 +445,7 @@ public sealed class BuildingSystem : Component, IPointerGesture
 
     // ---- confirmation ------------------------------------------------------------------------------
 
-    /// <summary>Pays and builds the drawn line; the linking runs at the end of the frame, once refused pieces are gone.</summary>
+    /// <summary>Pays and builds the drawn line as one step of the history; the linking runs at the end of the frame, once refused pieces are gone.</summary>
     public Coroutine OnConfirmLine() => StartCoroutine(ConfirmLine());
 
     private IEnumerator ConfirmLine()
@@ -462,126 +454,20 @@ public sealed class BuildingSystem : Component, IPointerGesture
         var building = global?.pickedBuilding.building;
         if (global is not null && building is not null && tempBuildings.Count > 0)
         {
-            var kind = building.typeOfBuilding;
-            var text = LineTransactionText(kind);
-            if (text < 0)
+            var line = new BuildLineCommand(tempBuildings, Math.Min(secondLegStart, tempBuildings.Count), building, positions, this);
+            var check = CommandHistory.Current.Run(line);
+            // The pieces are the line's now; a refused line (nothing can stand or be paid) is not built.
+            if (!check.Allowed)
             {
-                // Only conveyors, pipes and rails have a price per piece; a run of anything else is not built.
                 ClearPreview();
+                PlayerNotices.Current.Warn(check.Reason);
             }
-            else
-            {
-                PayLine(global, kind, text);
-                yield return WaitForEndOfFrame.Instance;
-                LinkLine(kind);
-            }
+            tempBuildings.Clear();
+            yield return WaitForEndOfFrame.Instance;
         }
-        if (Runtime.Settings.GetInt(UIGamePanel.ContinuousBuildKey, 0) == 1 && global is not null)
+        if (Runtime.Settings.GetInt(BuildModeController.ContinuousBuildKey, 0) == 1 && global is not null)
         {
-            UIGamePanel.Instance()?.PickBuilding(global.pickedBuilding.categoryId, global.pickedBuilding.buildingId);
+            BuildModeController.Instance()?.PickBuilding(global.pickedBuilding.categoryId, global.pickedBuilding.buildingId);
         }
-    }
-
-    // Roles from the placement results, then payment in line order: the first piece that cannot be
-    // paid and every piece after it go, and the piece before becomes the end of the run.
-    private void PayLine(GameGlobal global, TypeOfBuilding kind, int text)
-    {
-        var conveyor = kind == TypeOfBuilding.Conveyor;
-        placeableScratch.Clear();
-        foreach (var piece in tempBuildings)
-        {
-            var main = piece.IsAlive() ? piece.GetComponent<BuildingMain>() : null;
-            placeableScratch.Add(main is not null && main.canBePlaced);
-        }
-        positions.Clear();
-        var split = Math.Min(secondLegStart, tempBuildings.Count);
-        if (conveyor)
-        {
-            // Each leg of an L is a run of its own; the second leg's first piece turns onto the first's end.
-            RolesOfLeg(0, split);
-            RolesOfLeg(split, tempBuildings.Count);
-        }
-        var price = global.GetSelectedBuildingPrice();
-        var paid = 0;
-        var refused = false;
-        removedScratch.Clear();
-        for (var j = 0; j < tempBuildings.Count; j++)
-        {
-            var placeable = conveyor ? positions[j] != ConveyorPos.None : placeableScratch[j];
-            var remove = refused || !placeable;
-            if (!remove)
-            {
-                if (global.isEnoughtMoney(price))
-                {
-                    global.UpdateMoney(-price, "");
-                    paid++;
-                }
-                else
-                {
-                    remove = true;
-                    refused = true;
-                    if (conveyor)
-                    {
-                        ConveyorRoles.CutAt(positions, j);
-                        if (j - 1 == split && split > 0)
-                        {
-                            // The corner piece left alone still takes the first leg's end beside it.
-                            positions[j - 1] = ConveyorPos.One;
-                        }
-                    }
-                }
-            }
-            removedScratch.Add(remove);
-            if (remove && tempBuildings[j].IsAlive())
-            {
-                tempBuildings[j].Destroy();
-            }
-        }
-        global.AddMoneySpending(-price * paid, Database.Instance().GetLocaleText(text));
-    }
-
-    private void RolesOfLeg(int from, int to)
-    {
-        legPlaceable.Clear();
-        for (var j = from; j < to; j++)
-        {
-            legPlaceable.Add(placeableScratch[j]);
-        }
-        ConveyorRoles.ForLine(legPlaceable, legRoles);
-        positions.AddRange(legRoles);
-    }
-
-    private void LinkLine(TypeOfBuilding kind)
-    {
-        for (var j = 0; j < tempBuildings.Count; j++)
-        {
-            var piece = tempBuildings[j];
-            if (removedScratch[j] || !piece.IsAlive())
-            {
-                continue;
-            }
-            var main = piece.GetComponent<BuildingMain>();
-            switch (kind)
-            {
-                case TypeOfBuilding.Conveyor:
-                    BuildingPlacement.Segment(piece)?.OnConfirmCreatingConveyor(positions[j]);
-                    break;
-                case TypeOfBuilding.Pipe:
-                    Headings.Set(piece, 0f);
-                    // Every other piece, counted over the whole preview, shows a window onto the fluid.
-                    if (j % 2 == 0)
-                    {
-                        piece.GetComponentInChildren<Pipe>()?.ChangeShowFluid();
-                    }
-                    main?.OnCreateLinePipes();
-                    break;
-                case TypeOfBuilding.Rail:
-                    main?.OnCreateLineRails();
-                    break;
-                default:
-                    break;
-            }
-        }
-        tempBuildings.Clear();
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.State;
-using Velmarch.Game.Ui;
+using Velmarch.Game.Interaction.BuildMode;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
@@ -210,7 +210,7 @@ public sealed class DragAndDrop : Component
                 hasChecked = false;
                 global.SelectBuilding(Stage.Select, building?.buildingCategoryId ?? -1, building?.buildingId ?? -1, getTarget);
                 isDragging = true;
-                UIGamePanel.Instance()?.SelectBuilding();
+                BuildModeController.Instance()?.SelectBuilding();
             }
             else if (canDrag && ReferenceEquals(getTarget, picked.selectedBuilding))
             {
@@ -228,7 +228,7 @@ public sealed class DragAndDrop : Component
             && !canDrag
             && !picked.isCreating)
         {
-            UIGamePanel.Instance()?.ConfirmBtn();
+            BuildModeController.Instance()?.ConfirmBtn();
         }
     }
 
@@ -248,7 +248,7 @@ public sealed class DragAndDrop : Component
         confirmOnRelease = false;
         if (confirm)
         {
-            UIGamePanel.Instance()?.ConfirmBtn();
+            BuildModeController.Instance()?.ConfirmBtn();
         }
     }
 

@@ -43,7 +43,7 @@ public static class GameBoot
         WorldScene.Install(runtime);
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
-        BuildModeSetup.Install(runtime);
+        GameScene.Building += BuildModeSetup.Create;
         BuildingPanels.Install(runtime);
         ShellSetup.Install(runtime);
         TutorialManager.Install(runtime);

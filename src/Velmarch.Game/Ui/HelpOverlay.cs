@@ -15,10 +15,10 @@ public sealed class HelpOverlay : Component
     public UiText titleText = null!;
     public readonly List<(UiText Action, UiText Keys)> rows = new();
 
-    private const float RowHeight = 50f;
+    private const float RowHeight = 46f;
 
     // Keys added after the first list, each an action text followed by its keys text.
-    private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction, .. MoreKeyPairs()];
+    private static readonly int[] LaterPairs = [TextIds.SpeedHelpAction, .. MoreKeyPairs(), TextIds.HelpUndoAction, TextIds.HelpRedoAction];
 
     // The turning, re-centring and picking keys, in their own range of texts.
     private static int[] MoreKeyPairs()
@@ -52,12 +52,12 @@ public sealed class HelpOverlay : Component
         {
             var y = 110f + (i * RowHeight);
             var action = PanelStyle.Label(card, "Action", "", 30f);
-            action.Place(UiAnchor.TopLeft, new Vector2(60f, y), new Vector2(470f, 48f));
+            action.Place(UiAnchor.TopLeft, new Vector2(60f, y), new Vector2(470f, 44f));
             action.BestFit = true;
             action.MinFontSize = 16f;
             action.MaxFontSize = 30f;
             var keys = PanelStyle.Label(card, "Keys", "", 30f, UiFontStyle.Bold);
-            keys.Place(UiAnchor.TopLeft, new Vector2(550f, y), new Vector2(500f, 48f));
+            keys.Place(UiAnchor.TopLeft, new Vector2(550f, y), new Vector2(500f, 44f));
             keys.BestFit = true;
             keys.MinFontSize = 16f;
             keys.MaxFontSize = 30f;
@@ -122,7 +122,8 @@ public sealed class HelpOverlay : Component
     private static string KeysText(Database db, int row, int keysTextId)
     {
         var text = db.GetLocaleText(keysTextId);
-        if (row >= RowActions.Length || RowActions[row] is not { } action)
+        var action = row < RowActions.Length ? RowActions[row] : keysTextId == TextIds.HelpUndoKeys ? KeyActions.Undo : keysTextId == TextIds.HelpRedoKeys ? KeyActions.Redo : null;
+        if (action is null)
         {
             return text;
         }
@@ -133,10 +134,11 @@ public sealed class HelpOverlay : Component
         {
             return text;
         }
-        var shown = first == Key.None ? "" : Settings.KeyBindingsPage.KeyName(first);
+        var chord = action.WithControl ? "Ctrl+" : "";
+        var shown = first == Key.None ? "" : chord + Settings.KeyBindingsPage.KeyName(first);
         if (second != Key.None)
         {
-            shown = shown.Length == 0 ? Settings.KeyBindingsPage.KeyName(second) : shown + " / " + Settings.KeyBindingsPage.KeyName(second);
+            shown = shown.Length == 0 ? chord + Settings.KeyBindingsPage.KeyName(second) : shown + " / " + chord + Settings.KeyBindingsPage.KeyName(second);
         }
         return shown.Length == 0 ? db.GetLocaleText(TextIds.NoKey) : shown;
     }

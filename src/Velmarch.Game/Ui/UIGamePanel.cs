@@ -2,16 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
-using Velmarch.Game.Core.Keys;
 using Velmarch.Game.Core.Settings;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
-using Velmarch.Game.Transport;
+using Velmarch.Game.Interaction.BuildMode;
+using Velmarch.Game.Interaction.Commands;
+using Velmarch.Game.Interaction.Commands.Build;
 using Velmarch.Game.Ui.Build;
 using Velmarch.Game.Ui.Money;
 using Velmarch.Game.Ui.Research;
 using Velmarch.Game.Ui.Widgets;
-using Velmarch.Platform.Input;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Ui;
@@ -19,26 +19,23 @@ using Velmarch.Platform.Ui;
 namespace Velmarch.Game.Ui;
 
 /// <summary>
-/// The game screen's main panel and the controller of build mode: the balance, date and time played,
-/// the view buttons, the building menu made from the catalogue, picking with its research and money
-/// checks, the controls of the picked or selected building (cancel or delete, move, turn, confirm,
-/// colour, height level, the building's own buttons), the deletion modes and continuous build. On the
-/// desktop R turns (Shift+R the other way), Enter confirms, Esc or a right click cancels, Delete
-/// switches single deletion and I shows inputs and outputs.
+/// The game screen's main panel: the balance, date and time played, the view buttons, and the view of
+/// build mode (the building menu made from the catalogue, the controls of the picked or selected
+/// building, the tool column, undo and redo). What may happen is decided by the build-mode controller
+/// and its commands; this panel shows their state and forwards clicks.
 /// </summary>
-public sealed class UIGamePanel : Component
+public sealed class UIGamePanel : Component, IBuildModeView
 {
-    public const string ContinuousBuildKey = "ContinuousBuild";
+    public const string ContinuousBuildKey = BuildModeController.ContinuousBuildKey;
 
     /// <summary>Seconds a quarter turn of the selected building takes.</summary>
-    public const float RotationSeconds = 0.5f;
+    public const float RotationSeconds = BuildModeController.RotationSeconds;
 
     public UiElement panel = null!;
     public UiText moneyText = null!;
     public SpeedLabel? speedLabel;
     public UiText dateText = null!;
     public UiText playTimeText = null!;
-    public TypeOfBuildingControls currentControls = TypeOfBuildingControls.Full;
     public UiColumn viewButtons = null!;
     public UiButton layerButton = null!;
     public UiButton planetButton = null!;
@@ -67,18 +64,13 @@ public sealed class UIGamePanel : Component
     public ColorSwatches colorPicker = null!;
     public HeightLevelChooser heightLevel = null!;
 
-    public int categoryOpened = -1;
-    public bool isBuildingListOpened;
+    public HistoryButtons? history;
     public List<UiButton> lastPickedColoredBtn = new();
     public Color pickedButtonColor = BuildStyle.DefaultPickedButtonColor;
-    public int rotationAnimationId;
-    public bool isMoveEnabled;
-    public bool isCameraLocked;
 
     private MapView? mapView;
     private GameGlobal? global;
-    private SceneObject? rotating;
-    private float rotationTarget;
+    private BuildModeController? controller;
 
     /// <summary>The building information panel (or, for a rocket platform, the rocket panel) asked for the selected building.</summary>
     public event Action<BuildingMain, BuildingButtons>? BuildingSettingsRequested;
@@ -117,8 +109,6 @@ public sealed class UIGamePanel : Component
     public UiGroup colorPickerPanel => colorPicker.colorPickerPanel;
 
     public UiButton continuousModeBtn => tools.continuousModeBtn;
-
-    private static bool ContinuousBuild => GameRuntime.Current.Settings.GetInt(ContinuousBuildKey, 0) == 1;
 
     public override void Awake()
     {
@@ -172,9 +162,16 @@ public sealed class UIGamePanel : Component
         global = GameGlobal.Instance();
         CreateUI();
         planetBadge.Refresh();
-        if (global is not null)
+        var notices = PlayerNotices.Current;
+        notices.Warned += Warn;
+        notices.Told += Tell;
+        notices.Asked += Ask;
+        CommandHistory.Current.Changed += RefreshHistory;
+        RefreshHistory();
+        if (Controller is not null)
         {
-            global.BuildingStageChanged += OnBuildingStageChanged;
+            controller!.Attach(this);
+            controller.PlacementConfirmed += OnPlacementConfirmed;
         }
         mapView = MapView.Instance();
         if (mapView is null)
@@ -195,9 +192,14 @@ public sealed class UIGamePanel : Component
 
     public override void OnDestroy()
     {
-        if (global.IsAlive())
+        var notices = PlayerNotices.Current;
+        notices.Warned -= Warn;
+        notices.Told -= Tell;
+        notices.Asked -= Ask;
+        CommandHistory.Current.Changed -= RefreshHistory;
+        if (controller.IsAlive())
         {
-            global!.BuildingStageChanged -= OnBuildingStageChanged;
+            controller!.PlacementConfirmed -= OnPlacementConfirmed;
         }
         panel.RemoveFromParent();
     }
@@ -223,6 +225,8 @@ public sealed class UIGamePanel : Component
         tools.deleteObjectsButton.OnClick.Add(DeleteObjectsBtn);
         tools.continuousModeBtn.OnClick.Add(ChangeContinuousModeBtn);
         tools.inputOutputButton.OnClick.Add(ShowInputOutput);
+        history = new HistoryButtons(gameButtons1Panel, UndoBtn, RedoBtn);
+        history.SetShown(BuildModeController.HistoryAvailable);
         colorPicker = new ColorSwatches(panel, ChangeBuildingColorBtn);
         minimapInfoPanel = panel.AddChild(new UiGroup("MinimapInfoPanel"));
         var info = PanelStyle.Card(minimapInfoPanel, "Info", UiAnchor.Top, new Vector2(0f, 24f), new Vector2(760f, 72f));
@@ -231,7 +235,7 @@ public sealed class UIGamePanel : Component
         infoText.Align(UiHorizontalAlignment.Center, UiVerticalAlignment.Middle);
         infoText.BestFit = true;
         minimapInfoPanel.Hide();
-        BuildTools.ChangeBtnImage(continuousModeBtn, ContinuousBuild);
+        BuildTools.ChangeBtnImage(continuousModeBtn, BuildModeController.ContinuousBuild);
         BuildTools.ChangeBtnImage(tools.inputOutputButton, global?.isShowingInputOutputs ?? false);
         ShowHeightLevel(global?.heightLevel ?? 0);
     }
@@ -329,657 +333,84 @@ public sealed class UIGamePanel : Component
             : string.Create(CultureInfo.InvariantCulture, $"{m}:{s:00}");
     }
 
-    // ---- desktop keys ------------------------------------------------------------------------------
+    // ---- build mode: the controller decides, this panel shows -----------------------------------------
 
-    public override void Update()
+    /// <summary>The build-mode controller of this scene, if build mode is installed.</summary>
+    public BuildModeController? Controller => controller ??= BuildModeController.Instance();
+
+    public bool isMoveEnabled => Controller?.isMoveEnabled ?? false;
+
+    public bool isCameraLocked => Controller?.isCameraLocked ?? false;
+
+    public int categoryOpened => Controller?.categoryOpened ?? -1;
+
+    public bool isBuildingListOpened => Controller?.isBuildingListOpened ?? false;
+
+    public TypeOfBuildingControls currentControls => Controller?.currentControls ?? TypeOfBuildingControls.Full;
+
+    public void Pipette() => Controller?.Pipette();
+
+    public void OpenCloseBuildingCategory(int category) => Controller?.OpenCloseBuildingCategory(category);
+
+    public void PickBuilding(int category, int building) => Controller?.PickBuilding(category, building);
+
+    /// <summary>Research unlocked, and an underground on this planet for a building that links the two layers: the pick check without its money part.</summary>
+    public static bool BuildingRequirements(int category, int building)
     {
-        var input = Runtime.Input;
-        var any = KeyBindings.Current.Pressed(input, KeyActions.Rotate) || KeyBindings.Current.Pressed(input, KeyActions.Confirm) || KeyBindings.Current.Pressed(input, KeyActions.Cancel)
-            || KeyBindings.Current.Pressed(input, KeyActions.DeleteMode) || KeyBindings.Current.Pressed(input, KeyActions.InputsOutputs) || input.GetMouseButtonDown(MouseButton.Right)
-            || KeyBindings.Current.Pressed(input, KeyActions.Pick);
-        if (!any || global is null || input.IsTextInputActive || OverlayOpen())
+        var pick = new PickBuildingCommand(category, building);
+        return pick.Check().Allowed || pick.RefusedForMoney;
+    }
+
+    public void ConfirmBtn() => Controller?.ConfirmBtn();
+
+    public void CancelBtn() => Controller?.CancelBtn();
+
+    public void MoveBtn() => Controller?.MoveBtn();
+
+    public void RotateRightBtn() => Controller?.RotateRightBtn();
+
+    public void RotateLeftBtn() => Controller?.RotateLeftBtn();
+
+    public void ChangeBuildingControls(TypeOfBuildingControls kind) => Controller?.ChangeBuildingControls(kind);
+
+    public void SetOtherBuildingsButtons() => Controller?.SetOtherBuildingsButtons();
+
+    public void SelectBuilding() => Controller?.SelectBuilding();
+
+    public void HeightLevelBtn(int level) => Controller?.HeightLevelBtn(level);
+
+    public void ShowColorPicker() => Controller?.ShowColorPicker();
+
+    public void DeleteBuildingBtn() => Controller?.DeleteBuildingBtn();
+
+    public void DeleteBuildingsBtn() => Controller?.DeleteBuildingsBtn();
+
+    public void DeleteObjectsBtn() => Controller?.DeleteObjectsBtn();
+
+    public void CameraLock(bool isLocked, bool disablePrevious) => Controller?.CameraLock(isLocked, disablePrevious);
+
+    public void ShowInputOutput() => Controller?.ShowInputOutput();
+
+    public void ChangeContinuousModeBtn() => Controller?.ChangeContinuousModeBtn();
+
+    public void UndoBtn() => Controller?.Undo();
+
+    public void RedoBtn() => Controller?.Redo();
+
+    public void ChangeBuildingColorBtn(UiButton swatch)
+    {
+        ArgumentNullException.ThrowIfNull(swatch);
+        if (global is null || global.stage == Stage.None)
         {
             return;
         }
-        var stage = global.stage;
-        if (KeyBindings.Current.Pressed(input, KeyActions.Rotate) && stage == Stage.Select && isMoveEnabled)
-        {
-            if (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift))
-            {
-                RotateLeftBtn();
-            }
-            else
-            {
-                RotateRightBtn();
-            }
-        }
-        if (KeyBindings.Current.Pressed(input, KeyActions.Confirm) && stage is Stage.Select or Stage.Created)
-        {
-            ConfirmBtn();
-        }
-        else if (KeyBindings.Current.Pressed(input, KeyActions.Cancel) || (input.GetMouseButtonDown(MouseButton.Right) && !input.IsPointerOverUi))
-        {
-            CancelKey();
-        }
-        else if (KeyBindings.Current.Pressed(input, KeyActions.DeleteMode))
-        {
-            DeleteKey();
-        }
-        if (KeyBindings.Current.Pressed(input, KeyActions.InputsOutputs))
-        {
-            ShowInputOutput();
-        }
-        if (KeyBindings.Current.Pressed(input, KeyActions.Pick) && !input.IsPointerOverUi)
-        {
-            Pipette();
-        }
-    }
-
-    /// <summary>
-    /// C over a building picks that kind of building to place, as if chosen in the menu, instead of
-    /// what is in hand (a building not yet put down). Nothing under the pointer does nothing.
-    /// </summary>
-    public void Pipette()
-    {
-        if (global is null || global.stage is not (Stage.None or Stage.Picking or Stage.Create))
-        {
-            return;
-        }
-        var under = DragAndDrop.Instance()?.ReturnClickedObject(BuildingSystem.Instance()?.Ghost);
-        var main = under.IsAlive() ? under!.GetComponent<BuildingMain>() : null;
-        if (main is null || !IsCatalogueBuilding(Database.Instance(), main.buildingCategoryId, main.buildingId))
-        {
-            return;
-        }
-        if (global.stage == Stage.Create)
-        {
-            CancelBtn();
-        }
-        if (categoryOpened != main.buildingCategoryId)
-        {
-            OpenCloseBuildingCategory(main.buildingCategoryId);
-        }
-        global.stage = Stage.Picking;
-        PickBuilding(main.buildingCategoryId, main.buildingId);
-    }
-
-    // Keys belong to an open dialog or panel first.
-    private static bool OverlayOpen() =>
-        (UIMessageBox.Instance()?.IsMessageBoxOpen ?? false)
-        || (HelpOverlay.Instance()?.IsOpen ?? false)
-        || (UIResearchPanel.Instance()?.IsOpen ?? false)
-        || (UIMoneyOverview.Instance()?.IsOpen ?? false)
-        || BuildingInfo.BuildingPanels.IsModalOpen();
-
-    /// <summary>
-    /// Esc and the right button step back once: close the menu, cancel a creation or a move, leave a
-    /// deletion mode or the map. A selected building that is not moving is let go, never deleted.
-    /// </summary>
-    private void CancelKey()
-    {
-        switch (global!.stage)
-        {
-            case Stage.Picking:
-                OpenCloseBuildingCategory(-1);
-                break;
-            case Stage.None when isBuildingListOpened:
-                OpenCloseBuildingCategory(-1);
-                break;
-            case Stage.Create:
-            case Stage.Created:
-                CancelBtn();
-                break;
-            case Stage.Select:
-                if (global.pickedBuilding.isCreating || isMoveEnabled)
-                {
-                    CancelBtn();
-                }
-                else
-                {
-                    ConfirmBtn();
-                }
-                break;
-            case Stage.DeleteOne:
-                DeleteBuildingBtn();
-                break;
-            case Stage.DeleteMore:
-                DeleteBuildingsBtn();
-                break;
-            case Stage.InMiniMap:
-                mapView?.OpenMiniMap();
-                break;
-            default:
-                break;
-        }
-    }
-
-    // Delete switches single deletion, or deletes the selected building the way its delete control does.
-    private void DeleteKey()
-    {
-        var stage = global!.stage;
-        if (stage is Stage.None or Stage.DeleteOne)
-        {
-            DeleteBuildingBtn();
-        }
-        else if (stage == Stage.Select && !global.pickedBuilding.isCreating && !isMoveEnabled)
-        {
-            CancelBtn();
-        }
-    }
-
-    // ---- building menu -----------------------------------------------------------------------------
-
-    /// <summary>Opens a category's list, switches to another, or closes it (the same category again, or -1).</summary>
-    public void OpenCloseBuildingCategory(int category)
-    {
-        if (global is null || global.stage is not (Stage.None or Stage.DeleteOne or Stage.DeleteMore or Stage.Picking))
-        {
-            return;
-        }
-        if (category != -1 && (category < 0 || category >= menu.categoryButtons.Count || menu.categoryButtons[category] is null))
-        {
-            return;
-        }
-        menu.HideOpenMarkers();
-        global.stage = Stage.Picking;
-        gameButtons1Panel.Hide();
-        gameButtons2Panel.Hide();
-        var db = Database.Instance();
-        if (category == -1)
-        {
-            buildingsListPanel.Hide();
-            heightLevelPanel.Hide();
-            CloseBuildingList();
-            return;
-        }
-        if (category != categoryOpened)
-        {
-            var wasOpen = categoryOpened != -1;
-            categoryOpened = category;
-            CameraLock(true, true);
-            menu.categoryButtons[category]!.OpenMarker.SetActive(true);
-            menu.ShowList(category);
-            buildingsListPanel.Show();
-            if (wasOpen)
-            {
-                heightLevelPanel.Hide();
-            }
-            if (db.CategoryHighLevel(category))
-            {
-                heightLevelPanel.Show();
-            }
-            isBuildingListOpened = true;
-            return;
-        }
-        buildingsListPanel.Hide();
-        if (db.CategoryHighLevel(category))
-        {
-            heightLevelPanel.Hide();
-        }
-        CloseBuildingList();
-    }
-
-    private void CloseBuildingList()
-    {
-        gameButtons1Panel.Show();
-        gameButtons2Panel.Show();
-        categoryOpened = -1;
-        isBuildingListOpened = false;
-        CameraLock(false, true);
-        global!.stage = Stage.None;
-    }
-
-    /// <summary>Picks a catalogue building for placing: research and money checks, payment of a single building, then stage Create.</summary>
-    public void PickBuilding(int category, int building)
-    {
-        var db = Database.Instance();
-        if (global is null || global.stage != Stage.Picking || !IsCatalogueBuilding(db, category, building))
-        {
-            return;
-        }
-        if (!BuildingRequirements(category, building))
-        {
-            return;
-        }
-        var entry = db.GetBuilding(category, building);
-        var price = entry.price;
-        if (!global.isEnoughtMoney(price) && entry.typeOfBuild != TypeOfBuild.Line)
-        {
-            var shortfall = global.MoneyDiference(price).ToString(CultureInfo.InvariantCulture);
-            UIMessageBox.Instance()?.CreateOkMessageBox(
-                db.GetLocaleText(TextIds.NotEnoughMoneyTitle),
-                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), shortfall),
-                db.GetLocaleText(TextIds.Ok),
-                null);
-            CancelBtn();
-            return;
-        }
-        // The price is only checked here; it is paid when the building is confirmed where it stands.
-        global.SelectBuilding(Stage.Create, category, building, null);
-        SetGrid(true);
-        categoryListPanel.Hide();
-        buildingsListPanel.Hide();
-        // The height of a line stays in view while it is drawn, so a raised line is never a surprise.
-        heightLevelPanel.SetShown(entry.typeOfBuild == TypeOfBuild.Line && db.CategoryHighLevel(category));
-        buildingControlsMain.Show();
-        categoryOpened = -1;
-        isBuildingListOpened = false;
-        SetCancelIcon(BuildControls.BuildingResetIcon);
-        if (!CanStandOnShownLayer(entry))
-        {
-            mapView?.ChangeMap(true);
-        }
-        menu.HideOpenMarkers();
-    }
-
-    private static bool IsCatalogueBuilding(Database db, int category, int building) =>
-        category >= 0 && category < db.buildingCategories.Count && building >= 0 && building < db.buildingCategories[category].building.Count;
-
-    private bool CanStandOnShownLayer(Building building) => global!.isUnderGround ? building.onUnderGround : building.onGround;
-
-    /// <summary>Research unlocked, and an underground on this planet for a building that links the two layers; both are tested.</summary>
-    public bool BuildingRequirements(int category, int building)
-    {
-        var db = Database.Instance();
-        var entry = db.GetBuilding(category, building);
-        var box = UIMessageBox.Instance();
-        var ok = true;
-        if (entry.researchId >= 0 && entry.researchId < db.researches.Count && !db.researches[entry.researchId].isUnlocked)
-        {
-            var research = db.researches[entry.researchId];
-            box?.CreateOkMessageBox(
-                db.GetLocaleText(TextIds.ResearchRequiredTitle),
-                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.ResearchRequiredMessage), "\n", db.GetLocaleText(research.nameId)),
-                db.GetLocaleText(TextIds.Ok),
-                null);
-            ok = false;
-        }
-        var planet = global?.pickedPlanet ?? 0;
-        var planets = db.planets;
-        var hasUnderGround = planet >= 0 && planet < planets.Count && planets[planet].hasUnderGround;
-        if (entry.isConnectionBetweenGroundUnderground && !hasUnderGround)
-        {
-            box?.CreateOkMessageBox(db.GetLocaleText(TextIds.WarningTitle), db.GetLocaleText(TextIds.NeedsUnderground), db.GetLocaleText(TextIds.Ok), null);
-            ok = false;
-        }
-        return ok;
-    }
-
-    // ---- confirm and cancel ------------------------------------------------------------------------
-
-    /// <summary>Places the selected building, or confirms the drawn line, or simply lets the selection go.</summary>
-    public void ConfirmBtn()
-    {
-        if (global is null)
-        {
-            return;
-        }
-        var picked = global.pickedBuilding;
-        switch (global.stage)
-        {
-            case Stage.Created:
-                {
-                    colorPickerPanel.Hide();
-                    var continuous = picked.isCreating && ContinuousBuild;
-                    if (continuous)
-                    {
-                        global.stage = Stage.Picking;
-                    }
-                    else
-                    {
-                        IdleLayout();
-                        picked.isCreating = false;
-                        global.SelectBuilding(Stage.None, -1, -1, null);
-                    }
-                    BuildingSystem.Instance()?.OnConfirmLine();
-                    PlacementConfirmed?.Invoke();
-                    if (!continuous)
-                    {
-                        SetGrid(false);
-                        CameraLock(false, true);
-                    }
-                    break;
-                }
-            case Stage.Select:
-                ConfirmSelected(picked);
-                break;
-            default:
-                SetGrid(false);
-                CameraLock(false, true);
-                break;
-        }
-    }
-
-    private void ConfirmSelected(PickedBuilding picked)
-    {
-        FinishRotation();
-        var main = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
-        if (main is not null && !main.CanBePlaced())
-        {
-            UIMessageBox.Instance()?.PopUpText(Database.Instance().GetLocaleText(TextIds.CannotPlaceBuilding), Color.Red);
-            return;
-        }
-        if (picked.isCreating && main is not null && !PayForNewBuilding(picked.building))
-        {
-            return;
-        }
-        main?.OnConfirm();
-        if (picked.isCreating)
-        {
-            PlacementConfirmed?.Invoke();
-        }
-        buildingControlsOther.Hide();
-        isMoveEnabled = false;
-        DragAndDrop.Instance()?.CancelDragBuilding();
-        var building = picked.building;
-        if (picked.isCreating && building is { haveSecondary: true } && !picked.mainBuildingCreatedForSecondary)
-        {
-            // The first half of a pair stands; the second goes on the other planet, bought again.
-            picked.mainBuildingCreatedForSecondary = true;
-            picked.isCreating = false;
-            global!.stage = Stage.Picking;
-            picked.selectedBuilding = null;
-            mapView?.ChangePlanet();
-            PickBuilding(picked.categoryId, picked.buildingId);
-            return;
-        }
-        if (!picked.isCreating || !ContinuousBuild)
-        {
-            picked.mainBuildingCreatedForSecondary = false;
-            picked.isCreating = false;
-            IdleLayout();
-            colorPickerPanel.Hide();
-            global!.SelectBuilding(Stage.None, -1, -1, null);
-            SetGrid(false);
-            CameraLock(false, true);
-            return;
-        }
-        picked.mainBuildingCreatedForSecondary = false;
-        picked.isCreating = false;
-        global!.stage = Stage.Picking;
-        picked.selectedBuilding = null;
-        PickBuilding(picked.categoryId, picked.buildingId);
-    }
-
-    // A new building is paid the moment it is confirmed; when the balance no longer covers it, it stays
-    // in hand and the player is told what is missing.
-    private bool PayForNewBuilding(Building? building)
-    {
-        if (building is null || building.typeOfBuild != TypeOfBuild.One)
-        {
-            return true;
-        }
-        var db = Database.Instance();
-        if (!global!.isEnoughtMoney(building.price))
-        {
-            var shortfall = global.MoneyDiference(building.price).ToString(CultureInfo.InvariantCulture);
-            UIMessageBox.Instance()?.PopUpText(
-                string.Format(CultureInfo.InvariantCulture, db.GetLocaleText(TextIds.NotEnoughMoneyMessage), shortfall),
-                Color.Red);
-            return false;
-        }
-        global.UpdateMoney(-building.price, db.GetLocaleText(building.nameId));
-        return true;
-    }
-
-    /// <summary>Cancels a creation (nothing was paid yet), undoes a move, or deletes the selected building.</summary>
-    public void CancelBtn()
-    {
-        if (global is null)
-        {
-            return;
-        }
-        var picked = global.pickedBuilding;
-        if (global.stage != Stage.None)
-        {
-            FinishRotation();
-            if (picked.isCreating)
-            {
-                CancelCreation(picked);
-            }
-            else if (isMoveEnabled)
-            {
-                var selected = picked.selectedBuilding;
-                if (selected.IsAlive())
-                {
-                    selected!.Position = picked.selectedBuildingLastPos;
-                    selected.GetComponent<BuildingMain>()?.OnMove();
-                }
-                isMoveEnabled = false;
-                buildingControlsRotate.Hide();
-                SetCancelIcon(BuildControls.BuildingDeleteIcon);
-                DragAndDrop.Instance()?.ChangeDragBuilding(false);
-            }
-            else
-            {
-                IdleLayout();
-                colorPickerPanel.Hide();
-                picked.isCreating = false;
-                global.SelectBuilding(Stage.DeleteOne, -1, -1, null);
-                DragAndDrop.Instance()?.CancelDragBuilding();
-            }
-        }
-        picked.mainBuildingCreatedForSecondary = false;
-        SetGrid(false);
-        CameraLock(false, true);
-    }
-
-    private void CancelCreation(PickedBuilding picked)
-    {
-        var db = Database.Instance();
-        var building = picked.building;
-        var placed = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
-        if (building is not null && building.typeOfBuild == TypeOfBuild.One)
-        {
-            // The building in hand was never paid for: it goes without a refund. Cancelling the second
-            // half of a pair before it is put down takes back the first, which was paid, with its price.
-            if (placed is not null)
-            {
-                placed.OnDiscard();
-            }
-            else
-            {
-                var first = picked.selectedBuildingMainForSecondary;
-                if (first.IsAlive())
-                {
-                    first!.GetComponent<BuildingMain>()?.OnDelete();
-                }
-            }
-        }
-        BuildingSystem.Instance()?.DeleteBuilding();
-        IdleLayout();
-        colorPickerPanel.Hide();
-        isMoveEnabled = false;
-        picked.isCreating = false;
-        global!.SelectBuilding(Stage.None, -1, -1, null);
-        DragAndDrop.Instance()?.CancelDragBuilding();
-    }
-
-    // The screen without a building in hand: the menu row and the general buttons.
-    private void IdleLayout()
-    {
-        categoryListPanel.Show();
-        gameButtons1Panel.Show();
-        gameButtons2Panel.Show();
-        buildingControlsMain.Hide();
-        buildingControlsRotate.Hide();
-        buildingControlsOther.Hide();
-        heightLevelPanel.Hide();
-    }
-
-    private void SetCancelIcon(string icon)
-    {
-        controls.CancelIcon = icon;
-        if (global?.pickedBuilding.isCreating ?? false)
-        {
-            controls.ShowCancelAs(false);
-        }
-    }
-
-    private void SetGrid(bool shown)
-    {
-        if (global is not null)
-        {
-            global.isShowingGrid = shown;
-        }
-        CameraMovement.Instance()?.SetCameraMask();
-    }
-
-    // ---- move and rotate ---------------------------------------------------------------------------
-
-    /// <summary>Switches move mode of the selected building: it can then be dragged and turned.</summary>
-    public void MoveBtn()
-    {
-        if (global is null || global.stage != Stage.Select)
-        {
-            return;
-        }
-        var picked = global.pickedBuilding;
-        isMoveEnabled = !isMoveEnabled;
-        var main = picked.selectedBuilding.IsAlive() ? picked.selectedBuilding!.GetComponent<BuildingMain>() : null;
-        var building = main?.CatalogueBuilding ?? picked.building;
-        if (building is not null && !CanStandOnShownLayer(building))
-        {
-            mapView?.ChangeMap(true);
-        }
-        if (isMoveEnabled)
-        {
-            buildingControlsRotate.Show();
-            main?.OnSelectMove();
-            if (!picked.isCreating)
-            {
-                SetCancelIcon(BuildControls.BuildingResetIcon);
-            }
-            CameraLock(true, false);
-        }
-        else
-        {
-            FinishRotation();
-            buildingControlsRotate.Hide();
-            if (!picked.isCreating)
-            {
-                SetCancelIcon(BuildControls.BuildingDeleteIcon);
-            }
-            CameraLock(false, false);
-        }
-        SetGrid(isMoveEnabled);
-        DragAndDrop.Instance()?.ChangeDragBuilding(isMoveEnabled);
-    }
-
-    /// <summary>A quarter turn clockwise seen from above; the heading also becomes that of the next new building.</summary>
-    public void RotateRightBtn() => Rotate(-90f);
-
-    public void RotateLeftBtn() => Rotate(90f);
-
-    private void Rotate(float degrees)
-    {
-        if (global is null || global.stage != Stage.Select || !isMoveEnabled || Runtime.Ui.Tweens.IsRunning(rotationAnimationId))
-        {
-            return;
-        }
-        var selected = global.pickedBuilding.selectedBuilding;
-        if (!selected.IsAlive())
-        {
-            return;
-        }
-        var heading = Headings.Of(selected!);
-        global.rotation = heading + degrees;
-        rotating = selected;
-        rotationTarget = heading + degrees;
-        var target = selected!;
-        var tween = Runtime.Ui.Tweens.Float(heading, heading + degrees, RotationSeconds, v =>
-        {
-            if (target.IsAlive())
-            {
-                target.Rotation = Rotations.Yaw(v);
-            }
-        });
-        tween.OnComplete(() =>
-        {
-            rotating = null;
-            if (target.IsAlive())
-            {
-                Headings.Set(target, heading + degrees);
-                target.GetComponent<BuildingMain>()?.OnMove();
-            }
-        });
-        rotationAnimationId = tween.Id;
-    }
-
-    // A confirm, cancel or move switch during a turn lands the turn first, so nothing is placed askew.
-    private void FinishRotation()
-    {
-        if (!Runtime.Ui.Tweens.IsRunning(rotationAnimationId))
-        {
-            return;
-        }
-        Runtime.Ui.Tweens.Cancel(rotationAnimationId);
-        var target = rotating;
-        rotating = null;
-        if (target.IsAlive())
-        {
-            Headings.Set(target!, rotationTarget);
-            target!.GetComponent<BuildingMain>()?.OnMove();
-        }
-    }
-
-    // ---- controls of a building --------------------------------------------------------------------
-
-    /// <summary>Shows the controls of a kind of building: all of them, confirm and cancel only, or cancel only.</summary>
-    public void ChangeBuildingControls(TypeOfBuildingControls kind)
-    {
-        currentControls = kind;
-        switch (kind)
-        {
-            case TypeOfBuildingControls.Full:
-                controls.moveButton.SetActive(true);
-                controls.confirmButton.SetActive(true);
-                SetCancelIcon(BuildControls.BuildingDeleteIcon);
-                buildingControlsRotate.Show();
-                SetOtherBuildingsButtons();
-                break;
-            case TypeOfBuildingControls.ConfirmCancel:
-                if (ContinuousBuild && global?.stage == Stage.Created)
-                {
-                    ConfirmBtn();
-                    return;
-                }
-                controls.moveButton.SetActive(false);
-                controls.confirmButton.SetActive(true);
-                SetCancelIcon(BuildControls.BuildingDeleteIcon);
-                buildingControlsRotate.Hide();
-                SetOtherBuildingsButtons();
-                break;
-            case TypeOfBuildingControls.Cancel:
-                controls.moveButton.SetActive(false);
-                controls.confirmButton.SetActive(false);
-                buildingControlsRotate.Hide();
-                break;
-        }
-    }
-
-    /// <summary>The building's own buttons: settings, shop and send, by its kind; a button shows once its panel listens.</summary>
-    public void SetOtherBuildingsButtons()
-    {
-        var kind = SelectedBuilding()?.CatalogueBuilding?.buildingButtons ?? global?.pickedBuilding.building?.buildingButtons ?? BuildingButtons.None;
-        var settings = kind is BuildingButtons.Settings or BuildingButtons.Rocket;
-        var shop = kind == BuildingButtons.Shop;
-        var send = kind is BuildingButtons.Shop or BuildingButtons.Rocket;
-        controls.btnBuildingSettings.SetActive(settings && BuildingSettingsRequested is not null);
-        controls.btnBuildingShop.SetActive(shop && BuildingShopRequested is not null);
-        controls.btnSendItems.SetActive(send && SendItemsRequested is not null);
-        buildingControlsOther.Show();
-    }
-
-    private BuildingMain? SelectedBuilding()
-    {
-        var selected = global?.pickedBuilding.selectedBuilding;
-        return selected.IsAlive() ? selected!.GetComponent<BuildingMain>() : null;
+        colorPicker.Highlight(swatch);
+        Controller?.ChangeBuildingColor(ColorSwatches.ColorOf(swatch));
     }
 
     public void OpenBuildingInfoBtn()
     {
-        var building = SelectedBuilding();
+        var building = Controller?.SelectedBuilding();
         if (building is null)
         {
             return;
@@ -990,7 +421,7 @@ public sealed class UIGamePanel : Component
 
     public void OpenBuildingShop()
     {
-        var building = SelectedBuilding();
+        var building = Controller?.SelectedBuilding();
         if (building is null)
         {
             return;
@@ -1001,15 +432,70 @@ public sealed class UIGamePanel : Component
 
     public void SendItems()
     {
-        var building = SelectedBuilding();
+        var building = Controller?.SelectedBuilding();
         if (building is not null)
         {
             SendItemsRequested?.Invoke(building, building.CatalogueBuilding?.buildingButtons ?? BuildingButtons.None);
         }
     }
 
-    /// <summary>The layout for an existing building the player tapped: its controls instead of the menu.</summary>
-    public void SelectBuilding()
+    private void OnPlacementConfirmed() => PlacementConfirmed?.Invoke();
+
+    private void RefreshHistory() => history?.Refresh(CommandHistory.Current);
+
+    // Keys belong to an open dialog or panel first.
+    public bool IsOverlayOpen =>
+        (UIMessageBox.Instance()?.IsMessageBoxOpen ?? false)
+        || (HelpOverlay.Instance()?.IsOpen ?? false)
+        || (UIResearchPanel.Instance()?.IsOpen ?? false)
+        || (UIMoneyOverview.Instance()?.IsOpen ?? false)
+        || BuildingInfo.BuildingPanels.IsModalOpen();
+
+    public bool HasCategory(int category) =>
+        category >= 0 && category < menu.categoryButtons.Count && menu.categoryButtons[category] is not null;
+
+    public void ShowCategory(int category, bool heightLevel)
+    {
+        menu.HideOpenMarkers();
+        gameButtons1Panel.Hide();
+        gameButtons2Panel.Hide();
+        menu.categoryButtons[category]!.OpenMarker.SetActive(true);
+        menu.ShowList(category);
+        buildingsListPanel.Show();
+        heightLevelPanel.SetShown(heightLevel);
+    }
+
+    public void CloseCategories()
+    {
+        menu.HideOpenMarkers();
+        buildingsListPanel.Hide();
+        heightLevelPanel.Hide();
+        gameButtons1Panel.Show();
+        gameButtons2Panel.Show();
+    }
+
+    public void ShowPlacing(bool heightLevel)
+    {
+        categoryListPanel.Hide();
+        buildingsListPanel.Hide();
+        heightLevelPanel.SetShown(heightLevel);
+        buildingControlsMain.Show();
+        menu.HideOpenMarkers();
+    }
+
+    // The screen without a building in hand: the menu row and the general buttons.
+    public void ShowIdle()
+    {
+        categoryListPanel.Show();
+        gameButtons1Panel.Show();
+        gameButtons2Panel.Show();
+        buildingControlsMain.Hide();
+        buildingControlsRotate.Hide();
+        buildingControlsOther.Hide();
+        heightLevelPanel.Hide();
+    }
+
+    public void ShowSelected()
     {
         categoryListPanel.Hide();
         buildingsListPanel.Hide();
@@ -1017,44 +503,46 @@ public sealed class UIGamePanel : Component
         gameButtons2Panel.Hide();
         buildingControlsRotate.Hide();
         buildingControlsMain.Show();
-        SetCancelIcon(BuildControls.BuildingDeleteIcon);
-        categoryOpened = -1;
-        isBuildingListOpened = false;
         menu.HideOpenMarkers();
     }
 
-    // The panel's side of a building being selected: a new one goes straight into move mode under
-    // the pointer; an existing one shows the controls of its kind.
-    private void OnBuildingStageChanged(Stage stage, SceneObject? selected)
+    public void ShowRotateControls(bool shown) => buildingControlsRotate.SetShown(shown);
+
+    public void ShowControlButtons(bool move, bool confirm)
     {
-        if (stage != Stage.Select || global is null)
-        {
-            return;
-        }
-        if (global.pickedBuilding.isCreating)
-        {
-            MoveBtn();
-            if (selected.IsAlive())
-            {
-                DragAndDrop.Instance()?.PickOnCreate(selected!);
-            }
-            return;
-        }
-        var kind = selected.IsAlive() ? selected!.GetComponent<BuildingMain>()?.CatalogueBuilding?.typeOfBuildingControls : null;
-        ChangeBuildingControls(kind ?? TypeOfBuildingControls.Full);
-        // A selected building shows the grid with it: its ports and, for a generator, its supply area.
-        SetGrid(true);
+        controls.moveButton.SetActive(move);
+        controls.confirmButton.SetActive(confirm);
     }
 
-    // ---- height, colour, modes ---------------------------------------------------------------------
-
-    public void HeightLevelBtn(int level)
+    /// <summary>The building's own buttons by its kind; a button shows once its panel listens.</summary>
+    public void ShowBuildingButtons(BuildingButtons? kind)
     {
-        ShowHeightLevel(level);
-        global?.ChangeHeightLevel(level);
+        if (kind is not { } k)
+        {
+            buildingControlsOther.Hide();
+            return;
+        }
+        var settings = k is BuildingButtons.Settings or BuildingButtons.Rocket;
+        var shop = k == BuildingButtons.Shop;
+        var send = k is BuildingButtons.Shop or BuildingButtons.Rocket;
+        controls.btnBuildingSettings.SetActive(settings && BuildingSettingsRequested is not null);
+        controls.btnBuildingShop.SetActive(shop && BuildingShopRequested is not null);
+        controls.btnSendItems.SetActive(send && SendItemsRequested is not null);
+        buildingControlsOther.Show();
     }
 
-    private void ShowHeightLevel(int level)
+    public void ShowCancelAsDelete(bool delete, bool creating)
+    {
+        controls.CancelIcon = delete ? BuildControls.BuildingDeleteIcon : BuildControls.BuildingResetIcon;
+        if (creating)
+        {
+            controls.ShowCancelAs(false);
+        }
+    }
+
+    public void ShowColorPicker(bool shown) => colorPickerPanel.SetShown(shown);
+
+    public void ShowHeightLevel(int level)
     {
         for (var i = 0; i < heightLevel.buttons.Count; i++)
         {
@@ -1062,73 +550,25 @@ public sealed class UIGamePanel : Component
         }
     }
 
-    /// <summary>Shows the colour swatches when the picked line building takes a colour.</summary>
-    public void ShowColorPicker()
+    public void HighlightTool(BuildTool? tool)
     {
-        if (global?.pickedBuilding.building is { color: true })
+        ColorAllWhite();
+        var button = tool switch
         {
-            colorPickerPanel.Show();
-        }
-    }
-
-    public void ChangeBuildingColorBtn(UiButton swatch)
-    {
-        ArgumentNullException.ThrowIfNull(swatch);
-        if (global is null || global.stage == Stage.None)
+            BuildTool.DeleteOne => tools.deleteBuildingButton,
+            BuildTool.DeleteArea => tools.deleteBuildingsButton,
+            BuildTool.ClearLand => tools.deleteObjectsButton,
+            _ => null,
+        };
+        if (button is not null)
         {
-            return;
-        }
-        colorPicker.Highlight(swatch);
-        BuildingSystem.Instance()?.ChangeBuildingColor(ColorSwatches.ColorOf(swatch));
-    }
-
-    /// <summary>Switches single-tap deletion of buildings on (from idle) or off.</summary>
-    public void DeleteBuildingBtn()
-    {
-        if (global is null)
-        {
-            return;
-        }
-        if (global.stage == Stage.DeleteOne)
-        {
-            global.stage = Stage.None;
-            ColorAllWhite();
-        }
-        else if (global.stage == Stage.None)
-        {
-            global.stage = Stage.DeleteOne;
-            BuildingRemover.Instance()?.ChangeCurrentObjectLayer(TypeOfDelete.Buildings);
-            ChangeBtnColor(tools.deleteBuildingButton);
-        }
-    }
-
-    /// <summary>Switches rectangle deletion of buildings on (from idle) or off.</summary>
-    public void DeleteBuildingsBtn() => ToggleAreaRemoval(tools.deleteBuildingsButton, TypeOfDelete.Buildings);
-
-    /// <summary>Switches rectangle removal of trees (surface) or rock walls (underground) on or off.</summary>
-    public void DeleteObjectsBtn() =>
-        ToggleAreaRemoval(tools.deleteObjectsButton, global?.isUnderGround ?? false ? TypeOfDelete.UnderGroundWalls : TypeOfDelete.Trees);
-
-    private void ToggleAreaRemoval(UiButton button, TypeOfDelete kind)
-    {
-        if (global is null)
-        {
-            return;
-        }
-        if (global.stage == Stage.DeleteMore)
-        {
-            global.stage = Stage.None;
-            ColorAllWhite();
-            CameraLock(false, false);
-        }
-        else if (global.stage == Stage.None)
-        {
-            global.stage = Stage.DeleteMore;
-            BuildingRemover.Instance()?.ChangeCurrentObjectLayer(kind);
             ChangeBtnColor(button);
-            CameraLock(true, false);
         }
     }
+
+    public void ShowContinuous(bool on) => BuildTools.ChangeBtnImage(continuousModeBtn, on);
+
+    public void ShowInputsOutputs(bool on) => BuildTools.ChangeBtnImage(tools.inputOutputButton, on);
 
     // Highlighted buttons are remembered so that one call can put them all back.
     private void ChangeBtnColor(UiButton button)
@@ -1149,40 +589,32 @@ public sealed class UIGamePanel : Component
         lastPickedColoredBtn.Clear();
     }
 
-    /// <summary>Locks or frees the camera; with <paramref name="disablePrevious"/> every highlighted button goes back to normal first.</summary>
-    public void CameraLock(bool isLocked, bool disablePrevious)
+    // ---- what build mode tells or asks the player ----------------------------------------------------
+
+    private void Warn(string text) => UIMessageBox.Instance()?.PopUpText(text, Color.Red);
+
+    private void Tell(string title, string text) =>
+        UIMessageBox.Instance()?.CreateOkMessageBox(title, text, Database.Instance().GetLocaleText(TextIds.Ok), null);
+
+    private void Ask(PlayerQuestion question)
     {
-        if (disablePrevious)
+        var box = UIMessageBox.Instance();
+        if (box is null)
         {
-            ColorAllWhite();
+            question.Yes();
+            return;
         }
-        isCameraLocked = isLocked;
-        if (mapView is not null)
+        if (question.Title.Length == 0 && question.Text.Length == 0)
         {
-            mapView.CameraLock(isLocked);
+            box.CreateYesNoMessageBoxWithOutText(question.YesText, question.Yes, question.NoText, question.No);
         }
         else
         {
-            CameraMovement.Instance()?.CameraLocked(isLocked);
+            box.CreateYesNoMessageBox(question.Title, question.Text, question.YesText, question.Yes, question.NoText, question.No);
         }
-    }
-
-    /// <summary>Shows or hides what buildings take in and give out.</summary>
-    public void ShowInputOutput()
-    {
-        if (global is null)
+        if (question.Destructive)
         {
-            return;
+            box.MarkDestructive();
         }
-        global.isShowingInputOutputs = !global.isShowingInputOutputs;
-        BuildTools.ChangeBtnImage(tools.inputOutputButton, global.isShowingInputOutputs);
-        CameraMovement.Instance()?.SetCameraMask();
-    }
-
-    public void ChangeContinuousModeBtn()
-    {
-        var on = !ContinuousBuild;
-        Runtime.Settings.SetInt(ContinuousBuildKey, on ? 1 : 0);
-        BuildTools.ChangeBtnImage(continuousModeBtn, on);
     }
 }

@@ -32,7 +32,7 @@ public sealed class SaveGame : IDisposable
             WorldScene.Install(runtime);
             BuildingsSetup.Install(runtime);
             ProgressionPanels.Install(runtime);
-            BuildModeSetup.Install(runtime);
+            Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
             GameMapSettings.GetOrCreate().seed = seed;
             runtime.Scenes.Register(GameScenes.Menu, "Menu", _ => MenuOpened());
             beforeStart?.Invoke(runtime);

@@ -3,6 +3,7 @@ using Velmarch.Game.Buildings;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Interaction;
+using Velmarch.Game.Interaction.BuildMode;
 using Velmarch.Game.Tests.Interaction;
 using Velmarch.Game.Transport;
 using Velmarch.Game.Ui;
@@ -146,6 +147,29 @@ public sealed class BuildMenuTests
         world.Pick(Conveyors, 0);
         Assert.Equal(Stage.Create, world.Global.stage);
         Assert.Equal(0f, world.Global.currentMoney);
+    }
+
+    [Theory]
+    [InlineData(Production, Furnace, 100000f, TextIds.ResearchRequiredTitle)]
+    [InlineData(Extraction, Miner, 120f, TextIds.NotEnoughMoneyTitle)]
+    public void ALockedEntryItsTooltipAndAClickOnItGiveTheSameReason(int category, int building, float money, int title)
+    {
+        using var world = new BuildWorld();
+        var db = world.Game.Db;
+        world.Global.currentMoney = money;
+        world.Panel.OpenCloseBuildingCategory(category);
+        var entry = world.Panel.menu.entries[category].Single(e => e.BuildingId == building);
+        var check = BuildModeController.CheckPick(category, building);
+
+        Assert.False(check.Allowed);
+        Assert.NotEmpty(check.Reason);
+        Assert.True(entry.Locked);
+        Assert.Contains(check.Reason, entry.Tooltip);
+
+        world.Click(entry);
+        Assert.Equal((db.GetLocaleText(title), check.Reason), (world.Game.Box.titleText.Text, world.Game.Box.messageText.Text));
+        Assert.NotEqual(Stage.Create, world.Global.stage);
+        Assert.Equal(money, world.Global.currentMoney);
     }
 
     [Fact]

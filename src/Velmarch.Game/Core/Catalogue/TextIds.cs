@@ -583,6 +583,45 @@ public static class TextIds
     // 2816-2818: what each credited library is used for, named by the credits content.
     public const int ShellLast = 2818;
 
+    // Building steps, their undo and redo: the history buttons, the step names and the refusals.
+    public const int UndoFirst = 3000;
+
+    /// <summary>{0} is the step, e.g. "place Miner".</summary>
+    public const int UndoTip = 3000;
+    public const int RedoTip = 3001;
+    public const int NothingToUndo = 3002;
+    public const int NothingToRedo = 3003;
+
+    /// <summary>Step names; {0} is the building's name.</summary>
+    public const int StepPlace = 3004;
+
+    /// <summary>{0} is the building's name, {1} the number of pieces.</summary>
+    public const int StepBuildLine = 3005;
+    public const int StepDelete = 3006;
+
+    /// <summary>{0} is the number of buildings.</summary>
+    public const int StepDeleteMany = 3007;
+    public const int StepMove = 3008;
+    public const int StepTurn = 3009;
+    public const int StepRecolour = 3010;
+
+    /// <summary>{0} is the amount of the refund.</summary>
+    public const int UndoRefundSpent = 3011;
+
+    /// <summary>{0} is the building's name.</summary>
+    public const int UndoPlaceTaken = 3012;
+    public const int UndoBuildingGone = 3013;
+    public const int UndoPairedBuilding = 3014;
+    public const int KeyUndo = 3015;
+    public const int KeyRedo = 3016;
+    public const int HelpUndoAction = 3017;
+    public const int HelpUndoKeys = 3018;
+    public const int HelpRedoAction = 3019;
+    public const int HelpRedoKeys = 3020;
+    public const int UndoButton = 3021;
+    public const int RedoButton = 3022;
+    public const int UndoLast = 3022;
+
     public static IReadOnlyList<int> Cited { get; } = BuildCited();
 
     /// <summary>Number of format arguments ({0}, {1}, ...) of each text that is formatted.</summary>
@@ -607,6 +646,9 @@ public static class TextIds
         CloudSlotSaved => 3,
         SeedShown or WorldSettingsChosen => 1,
         KeyInUseMessage => 2,
+        UndoTip or RedoTip or StepPlace or StepDelete or StepDeleteMany or StepMove or StepTurn or StepRecolour => 1,
+        UndoRefundSpent or UndoPlaceTaken or UndoBuildingGone or UndoPairedBuilding => 1,
+        StepBuildLine => 2,
         _ => 0,
     };
 
@@ -645,6 +687,7 @@ public static class TextIds
         AddRange(ids, ShellFirst, ShellLast);
         AddRange(ids, TutorialNext, TutorialReopenTip);
         AddRange(ids, TutorialPageFirst, TutorialPageLast);
+        AddRange(ids, UndoFirst, UndoLast);
         return ids.ToArray();
     }
 

@@ -42,10 +42,14 @@ public static class KeyActions
     /// <summary>Shows or hides the frame-time label at the top of the screen.</summary>
     public static readonly KeyAction FrameRateLabel = new("FrameRateLabel", TextIds.KeyFrameRateLabel, Key.F3);
 
+    /// <summary>Takes back the last building step (Ctrl held); while placing it cancels that first.</summary>
+    public static readonly KeyAction Undo = new("Undo", TextIds.KeyUndo, Key.Z, WithControl: true);
+    public static readonly KeyAction Redo = new("Redo", TextIds.KeyRedo, Key.Y, WithControl: true);
+
     public static IReadOnlyList<KeyAction> All { get; } =
     [
         PanUp, PanDown, PanLeft, PanRight, TurnView, TurnViewBack, Recentre, Underground, Map, OtherPlanet, Rotate, Pick, Confirm, Cancel,
-        DeleteMode, InputsOutputs, Research, MoneyOverview, Help, PauseGame, Speed1, Speed2, Speed4, FrameRateLabel,
+        DeleteMode, InputsOutputs, Research, MoneyOverview, Help, PauseGame, Speed1, Speed2, Speed4, FrameRateLabel, Undo, Redo,
     ];
 
     /// <summary>The speed keys, in the order of the speed steps they choose.</summary>

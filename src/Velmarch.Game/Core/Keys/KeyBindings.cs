@@ -52,8 +52,12 @@ public sealed class KeyBindings
     {
         ArgumentNullException.ThrowIfNull(input);
         var k = Slots(action);
-        return input.GetKeyDown(k[0]) || input.GetKeyDown(k[1]);
+        return (input.GetKeyDown(k[0]) || input.GetKeyDown(k[1])) && ControlMatches(input, action);
     }
+
+    /// <summary>A chord action wants Ctrl held; a plain one acts with or without it, as it always has.</summary>
+    private static bool ControlMatches(InputState input, KeyAction action) =>
+        !action.WithControl || input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
 
     /// <summary>Held down, by either key of the action.</summary>
     public bool Held(InputState input, KeyAction action)

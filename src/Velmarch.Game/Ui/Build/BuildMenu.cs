@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Interaction.BuildMode;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Ui;
 
@@ -145,10 +146,12 @@ public sealed class BuildMenu
         listTitle.Text = CategoryName(db, categoryId);
         foreach (var entry in list)
         {
+            // The same check a click on the entry runs: what locks it is what the tooltip and the click say.
             var building = db.GetBuilding(entry.CategoryId, entry.BuildingId);
-            var research = building.researchId >= 0 && building.researchId < db.researches.Count ? db.researches[building.researchId] : null;
-            entry.Locked = research is { isUnlocked: false };
-            entry.Tooltip = BuildTooltip.Text(building, BuildingNeeds.NeedsPower(building));
+            var check = BuildModeController.CheckPick(entry.CategoryId, entry.BuildingId);
+            entry.Locked = !check.Allowed;
+            entry.PriceText.Text = MoneyFormat.Format(check.Cost);
+            entry.Tooltip = BuildTooltip.Text(building, BuildingNeeds.NeedsPower(building), check);
         }
     }
 

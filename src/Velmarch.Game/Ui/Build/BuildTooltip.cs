@@ -1,12 +1,20 @@
 using System.Globalization;
 using System.Text;
 using Velmarch.Game.Core.Catalogue;
+using Velmarch.Game.Interaction.Commands;
 
 namespace Velmarch.Game.Ui.Build;
 
 /// <summary>The tooltip of a build-menu entry: the building's name, its price and what it needs.</summary>
 public static class BuildTooltip
 {
+    /// <summary>The entry's tooltip with, for a refused pick, the refusal's own reason (once, where a line already says it).</summary>
+    public static string Text(Building building, bool needsPower, CommandCheck pick)
+    {
+        var text = Text(building, needsPower);
+        return pick.Allowed || pick.Reason.Length == 0 || text.Contains(pick.Reason, StringComparison.Ordinal) ? text : text + "\n" + pick.Reason;
+    }
+
     public static string Text(Building building, bool needsPower)
     {
         ArgumentNullException.ThrowIfNull(building);

@@ -127,7 +127,7 @@ public sealed class KeyBindingsPage
             {
                 var waiting = Capturing is { } c && c.Action == action && c.Slot == slot;
                 var key = Bindings.KeyOf(action, slot);
-                pair[slot].Text = waiting ? db.GetLocaleText(TextIds.PressKey) : key == Key.None ? db.GetLocaleText(TextIds.NoKey) : KeyName(key);
+                pair[slot].Text = waiting ? db.GetLocaleText(TextIds.PressKey) : key == Key.None ? db.GetLocaleText(TextIds.NoKey) : (action.WithControl ? "Ctrl+" : "") + KeyName(key);
                 pair[slot].Color = waiting ? UiTheme.AccentDark : UiTheme.Button;
             }
         }
