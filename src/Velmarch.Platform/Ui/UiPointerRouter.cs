@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Input;
 
 namespace Velmarch.Platform.Ui;
@@ -274,22 +273,10 @@ internal sealed class UiPointerRouter
         }
     }
 
-    private void Send(UiElement target, PointerCall call)
-    {
-        if (!system.CatchListenerExceptions)
-        {
-            Deliver(target, call);
-            return;
-        }
-        try
-        {
-            Deliver(target, call);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Screen control \"{target.Name}\" failed on pointer {call}: {ex}");
-        }
-    }
+    private void Send(UiElement target, PointerCall call) => system.Guarded(
+        (Router: this, Target: target, Call: call),
+        static s => s.Router.Deliver(s.Target, s.Call),
+        static (s, ex) => $"Screen control \"{s.Target.Name}\" failed on pointer {s.Call}: {ex}");
 
     private void Deliver(UiElement target, PointerCall call)
     {

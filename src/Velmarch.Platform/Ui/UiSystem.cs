@@ -159,7 +159,9 @@ public sealed class UiSystem
         input.IsPointerOverUi = overUi;
         if (openDropdown is not null && input.GetKeyDown(Key.Escape))
         {
-            // Escape closes an open list first; a field being edited keeps its text this frame.
+            // Escape closes an open list first, and only the list: a field being edited keeps its text
+            // this frame and the panel under the list stays open.
+            input.ConsumeKeyDown(Key.Escape);
             CloseDropdown(openDropdown);
         }
         else
@@ -167,18 +169,31 @@ public sealed class UiSystem
             editing.Update(input, dt);
         }
         input.IsTextInputActive = editing.Focused is not null;
+        Guarded(
+            (Tweens, scaledDeltaTime, dt),
+            static s => s.Tweens.Advance(s.scaledDeltaTime, s.dt),
+            static (_, ex) => $"A tween failed: {ex}");
+    }
+
+    /// <summary>
+    /// Runs a call into listener code: with <see cref="CatchListenerExceptions"/> a failure is logged
+    /// as <paramref name="describe"/> says and the frame goes on, else it is thrown. The state keeps
+    /// the calls free of closures, as they run every frame.
+    /// </summary>
+    internal void Guarded<TState>(TState state, Action<TState> call, Func<TState, Exception, string> describe)
+    {
         if (!CatchListenerExceptions)
         {
-            Tweens.Advance(scaledDeltaTime, dt);
+            call(state);
             return;
         }
         try
         {
-            Tweens.Advance(scaledDeltaTime, dt);
+            call(state);
         }
         catch (Exception ex)
         {
-            Log.Error($"A tween failed: {ex}");
+            Log.Error(describe(state, ex));
         }
     }
 

@@ -1,4 +1,3 @@
-using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Input;
 
 namespace Velmarch.Platform.Ui;
@@ -62,19 +61,10 @@ internal sealed class UiTextEditing
         {
             return;
         }
-        if (!system.CatchListenerExceptions)
-        {
-            EditFocused(field, input, dt);
-            return;
-        }
-        try
-        {
-            EditFocused(field, input, dt);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Screen control \"{field.Name}\" failed while typing: {ex}");
-        }
+        system.Guarded(
+            (Editing: this, Field: field, Input: input, Dt: dt),
+            static s => s.Editing.EditFocused(s.Field, s.Input, s.Dt),
+            static (s, ex) => $"Screen control \"{s.Field.Name}\" failed while typing: {ex}");
     }
 
     private void EditFocused(UiTextInput field, InputState input, float dt)
@@ -98,7 +88,9 @@ internal sealed class UiTextEditing
         }
         if (input.GetKeyDown(Key.Escape))
         {
-            // Escape gives up a one-line edit; a multi-line field keeps what was typed.
+            // Escape gives up a one-line edit; a multi-line field keeps what was typed. Either way the
+            // key was the field's: a panel that closes on Escape must not close (and lose the text) too.
+            input.ConsumeKeyDown(Key.Escape);
             focused = null;
             EndEdit(field, !field.Multiline);
             return;
@@ -157,20 +149,8 @@ internal sealed class UiTextEditing
         }
     }
 
-    private void EndEdit(UiTextInput field, bool revert)
-    {
-        if (!system.CatchListenerExceptions)
-        {
-            field.EndEdit(revert);
-            return;
-        }
-        try
-        {
-            field.EndEdit(revert);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Screen control \"{field.Name}\" failed ending its edit: {ex}");
-        }
-    }
+    private void EndEdit(UiTextInput field, bool revert) => system.Guarded(
+        (Field: field, Revert: revert),
+        static s => s.Field.EndEdit(s.Revert),
+        static (s, ex) => $"Screen control \"{s.Field.Name}\" failed ending its edit: {ex}");
 }

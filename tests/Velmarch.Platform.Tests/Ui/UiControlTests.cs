@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmarch.Platform.Diagnostics;
 using Velmarch.Platform.Input;
 using Velmarch.Platform.Ui;
 
@@ -207,6 +208,35 @@ public sealed class UiControlTests
         Assert.Equal(multiline ? "a\nb" : "ab", field.Text);
     }
 
+    [Theory]
+    [InlineData("field", false)]
+    [InlineData("multiline", false)]
+    [InlineData("dropdown", false)]
+    [InlineData("nothing", true)]
+    public void EscapeUsedByAFieldOrAnOpenListIsNotSeenByWhatReadsKeysAfterIt(string open, bool seenAfter)
+    {
+        var rig = new UiRig();
+        var field = rig.Root.AddChild(UiRig.At(new UiTextInput { Multiline = open == "multiline" }, 0, 0, 400, 200));
+        var dropdown = rig.Root.AddChild(UiRig.At(new UiDropdown("d"), 600, 0, 300, 50));
+        dropdown.AddOptions(["A", "B"]);
+        if (open is "field" or "multiline")
+        {
+            rig.Click(field);
+            rig.Type("typed");
+        }
+        else if (open == "dropdown")
+        {
+            rig.Click(dropdown);
+        }
+
+        rig.Step(i => i.SetKey(Key.Escape, true));
+
+        // A panel that closes on Escape reads the key after the screen controls did.
+        Assert.Equal(seenAfter, rig.Input.GetKeyDown(Key.Escape));
+        Assert.False(field.IsFocused);
+        Assert.False(dropdown.IsOpen);
+    }
+
     [Fact]
     public void HeldBackspaceRepeatsAfterADelay()
     {
@@ -266,6 +296,42 @@ public sealed class UiControlTests
         button.Tooltip = "Builds a better miner";
         rig.Step();
         Assert.Equal("Builds a better miner", rig.Ui.Tooltip.Label.Text);
+    }
+
+    [Fact]
+    public void FailingListenersAreLoggedWhenAskedAndThePointerAndKeyboardGoOn()
+    {
+        var rig = new UiRig();
+        var broken = rig.Root.AddChild(UiRig.At(new UiButton("Broken", "broken"), 100, 100, 200, 80));
+        var working = rig.Root.AddChild(UiRig.At(new UiButton("Working", "working"), 400, 100, 200, 80));
+        var field = rig.Root.AddChild(UiRig.At(new UiTextInput("field"), 100, 300, 400, 60));
+        broken.OnClick.Add(() => throw new InvalidOperationException("click failed"));
+        field.OnEndEdit.Add(_ => throw new InvalidOperationException("edit failed"));
+        var clicks = 0;
+        working.OnClick.Add(() => clicks++);
+
+        // Left off (as in tests), the fault surfaces where it happened.
+        Assert.Throws<InvalidOperationException>(() => rig.Click(broken));
+
+        rig.Ui.CatchListenerExceptions = true;
+        var log = new CapturingLogSink();
+        using (Log.Capture(log))
+        {
+            rig.Click(broken);
+            rig.Click(working);
+            rig.Click(field);
+            rig.Type("ab");
+            rig.Key(Key.Enter);
+        }
+
+        Assert.Equal(1, clicks);
+        Assert.Equal("ab", field.Text);
+        Assert.False(field.IsFocused);
+        Assert.Collection(
+            log.Entries,
+            e => Assert.Contains("\"broken\" failed on pointer Click", e.Message, StringComparison.Ordinal),
+            e => Assert.Contains("\"field\" failed ending its edit", e.Message, StringComparison.Ordinal));
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Error, e.Level));
     }
 
     [Fact]
