@@ -12,6 +12,7 @@ internal static class BenchScenarios
         new SavesScenario(),
         new PipeScenario(),
         new FactoryScenario(),
+        new FactoryScalingScenario(),
         new FpsScenario(),
         new KillsScenario(),
         new TrainScenario(),

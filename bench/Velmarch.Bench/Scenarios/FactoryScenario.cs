@@ -54,6 +54,12 @@ internal sealed class FactoryScenario : IBenchScenario
     /// <summary>Folder the autosaves go to and stay in; null uses a temporary folder removed afterwards.</summary>
     public string? SaveFolder { get; init; }
 
+    /// <summary>Size against the standard 2,000 machines; the runner's --scale unless set.</summary>
+    public double? Scale { get; init; }
+
+    /// <summary>The last run's figures, for scenarios that compare runs.</summary>
+    public FactoryRun? Last { get; private set; }
+
     public string Name => "factory";
 
     public string Description => "2,000 machines (miners, oil rigs, belts, pipes, furnaces, assemblers, refineries, solidifiers, buyers, generators) for one hour of game time; --scale F for F times as many";
@@ -77,7 +83,7 @@ internal sealed class FactoryScenario : IBenchScenario
 
     private int Run(TextWriter output, string folder)
     {
-        var scale = BenchOptions.Scale;
+        var scale = Scale ?? BenchOptions.Scale;
         // Cell counts grow with the scale, rows by its square root, so the factory stays about square.
         var itemCells = Scaled(ItemCells, scale);
         var chainCells = Scaled(ChainCells, scale);
@@ -151,6 +157,7 @@ internal sealed class FactoryScenario : IBenchScenario
         rockets.Start();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -169,6 +176,8 @@ internal sealed class FactoryScenario : IBenchScenario
             }
         }
         watch.Stop();
+        // On a shared machine the wall time also counts the time other programs had the core.
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var ticks = clock.tick - startTick;
         var speed = GameSeconds / watch.Elapsed.TotalSeconds;
@@ -177,17 +186,19 @@ internal sealed class FactoryScenario : IBenchScenario
         var saveLine = SaveLine(saves, frameTicks, folder, out var savesOk);
         var gcLine = string.Create(CultureInfo.InvariantCulture,
             $"Collections in the run: {GC.CollectionCount(0) - gcBefore.Item1} / {GC.CollectionCount(1) - gcBefore.Item2} / {GC.CollectionCount(2) - gcBefore.Item3} (generations 0 / 1 / 2), {(GC.GetTotalPauseDuration() - gcBefore.Item4).TotalSeconds:F2} s of pauses.");
-        var table = new BenchTable("machines", "setup s", "game s", "real s", "speed", "µs/machine/game s", "ticks", "money earned", "bytes/tick");
+        var table = new BenchTable("machines", "setup s", "game s", "real s", "cpu s", "speed", "µs/machine/game s", "ticks", "money earned", "bytes/tick");
         table.AddRow(
             Count(cells.Machines.Count),
             setup.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture),
             GameSeconds.ToString("F0", CultureInfo.InvariantCulture),
             watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture),
+            cpu.ToString("F2", CultureInfo.InvariantCulture),
             speed.ToString("F1", CultureInfo.InvariantCulture) + "x",
             perMachine.ToString("F2", CultureInfo.InvariantCulture),
             Count(ticks),
             (global.currentMoney - startMoney).ToString("F0", CultureInfo.InvariantCulture),
             (allocated / (double)Math.Max(1, ticks)).ToString("F0", CultureInfo.InvariantCulture));
+        Last = new FactoryRun(cells.Machines.Count, watch.Elapsed.TotalSeconds, cpu, perMachine, global.currentMoney - startMoney, ticks, SalesTable(sales).ToString() + StallTable(cells) + rockets.Report());
         output.Write(table.ToString());
         output.WriteLine();
         output.Write(SalesTable(sales).ToString());
@@ -299,3 +310,9 @@ internal sealed class FactoryScenario : IBenchScenario
         return held.Count == 0 ? text + " none." : text.TrimEnd(';') + ".";
     }
 }
+
+/// <summary>
+/// One factory run: machines, wall and processor seconds of the hour, microseconds per machine per game second, the
+/// money earned and ticks, and the game's results as text (sales, stalls, rocket deliveries).
+/// </summary>
+internal sealed record FactoryRun(int Machines, double RealSeconds, double CpuSeconds, double PerMachine, float MoneyEarned, long Ticks, string Results);

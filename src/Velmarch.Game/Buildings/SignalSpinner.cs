@@ -73,10 +73,13 @@ public sealed class SignalSpinner
             turned += BuildingMain.SignalSpinSpeed * time.FrameDeltaTime;
             GatherViews(runtime);
             var done = 0;
-            for (var i = 0; i < count; i++)
+            // With no view (a headless run, a hidden window) only the markers due a look are visited.
+            var first = viewCount == 0 ? recheck : 0;
+            var stride = viewCount == 0 ? RecheckEvery : 1;
+            for (var i = first; i < count; i += stride)
             {
                 ref var entry = ref entries[i];
-                if (!InView(entry.Point) && (i % RecheckEvery) != recheck)
+                if (viewCount > 0 && !InView(entry.Point) && (i % RecheckEvery) != recheck)
                 {
                     continue;
                 }
@@ -86,7 +89,8 @@ public sealed class SignalSpinner
                     building.signalSpinning = false;
                     entries[i] = entries[--count];
                     entries[count] = default;
-                    i--;
+                    // The marker moved into this place is looked at next.
+                    i -= stride;
                     continue;
                 }
                 entry.Point = MarkerPoint(building);

@@ -49,7 +49,7 @@ internal sealed class ConveyorLane
     private Vector3 path1;
     private Vector3 path2;
 
-    private readonly ConveyorSystem owner;
+    private ConveyorSystem owner = null!;
     private ItemBodies? bodies;
 
     // The stepper that visits this lane and its place there; -1 while it is not stepped.
@@ -62,7 +62,24 @@ internal sealed class ConveyorLane
     private ConveyorLane? nextSleeper;
     private ConveyorLane? sleepingOn;
 
-    internal ConveyorLane(ConveyorSystem owner) => this.owner = owner;
+    private ConveyorLane()
+    {
+    }
+
+    /// <summary>
+    /// A lane for <paramref name="owner"/>. Lanes are made in blocks, so the lanes of the segments
+    /// built one after another lie side by side in memory wherever the segments' own objects are, and
+    /// a step reads them as one stretch rather than one scattered object each.
+    /// </summary>
+    internal static ConveyorLane Make(ConveyorSystem owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var lane = owner.SceneObject.Scene.Runtime.Service<Block>().Take();
+        lane.Attach(owner);
+        return lane;
+    }
+
+    private void Attach(ConveyorSystem segment) => owner = segment;
 
     /// <summary>Room for the items, the first <see cref="count"/> of it in use.</summary>
     internal Span<BzItem> Items
@@ -87,6 +104,8 @@ internal sealed class ConveyorLane
     /// lane must be visited at the next step: false when it is empty or asleep, so its stepper leaves it
     /// until a change of it or of the lane ahead marks it again.
     /// </summary>
+    // Inlined into the stepper's loop, its one caller there, which saves a call a lane.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Step(float seconds)
     {
         var n = count;
@@ -183,7 +202,10 @@ internal sealed class ConveyorLane
         if (moved)
         {
             changes++;
-            WakeSleepers();
+            if (firstSleeper is not null)
+            {
+                WakeSleepers();
+            }
             return true;
         }
         asleep = true;
@@ -386,6 +408,29 @@ internal sealed class ConveyorLane
     {
         var list = Database.Instance().item;
         return itemId >= 0 && itemId < list.Count ? list[itemId] : null;
+    }
+
+    // Lanes made ahead, handed out in order; a few unused ones are all a block costs.
+    private sealed class Block
+    {
+        private const int Size = 128;
+        private readonly ConveyorLane?[] made = new ConveyorLane?[Size];
+        private int next = Size;
+
+        public ConveyorLane Take()
+        {
+            if (next == Size)
+            {
+                for (var i = 0; i < Size; i++)
+                {
+                    made[i] = new ConveyorLane();
+                }
+                next = 0;
+            }
+            var lane = made[next]!;
+            made[next++] = null;
+            return lane;
+        }
     }
 
     [InlineArray(2)]

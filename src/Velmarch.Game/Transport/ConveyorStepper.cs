@@ -7,9 +7,10 @@ namespace Velmarch.Game.Transport;
 /// Steps every started segment's lane, in the order the segments started, as one subscriber of the
 /// item movement channel. The order and the results are those of one subscriber per lane: a lane added
 /// or removed during a step counts from the next step, as with the channel's own copy of its list.
-/// Beside the lanes it keeps a dense flag per lane: a lane that found nothing to move (empty, or asleep
+/// Beside the lanes it keeps one bit per lane: a lane that found nothing to move (empty, or asleep
 /// until it or the lane ahead changes) is passed over without being visited until such a change marks
-/// it again, so a factory of thousands of resting belts costs a scan of bytes, not a visit to each lane.
+/// it again, so a factory of thousands of resting belts costs a scan of a few words, not a visit to
+/// each lane: the due lanes are found sixty-four at a time, lowest first, which is the step order.
 /// Segments are the only subscribers of that channel, so its order is unchanged by the grouping.
 /// </summary>
 internal sealed class ConveyorStepper
@@ -17,7 +18,7 @@ internal sealed class ConveyorStepper
     private readonly EventHandler<OnTimeEventArgs> handler;
     private readonly List<(ConveyorLane Lane, TickChannel<OnTimeEventArgs>? Channel)> pending = new();
     private ConveyorLane?[] lanes = new ConveyorLane?[64];
-    private bool[] due = new bool[64];
+    private ulong[] due = new ulong[1];
     private int length;
     private int holes;
     private TickChannel<OnTimeEventArgs>? channel;
@@ -62,10 +63,10 @@ internal sealed class ConveyorStepper
         if (length == lanes.Length)
         {
             Array.Resize(ref lanes, lanes.Length * 2);
-            Array.Resize(ref due, due.Length * 2);
+            Array.Resize(ref due, lanes.Length / 64);
         }
         lanes[length] = lane;
-        due[length] = true;
+        MarkDue(length);
         lane.stepper = this;
         lane.slot = length;
         length++;
@@ -85,13 +86,14 @@ internal sealed class ConveyorStepper
             return;
         }
         lanes[lane.slot] = null;
-        due[lane.slot] = false;
+        ClearDue(lane.slot);
         lane.slot = -1;
         lane.stepper = null;
         holes++;
         if (Count == 0)
         {
             Array.Clear(lanes, 0, length);
+            Array.Clear(due);
             length = 0;
             holes = 0;
             channel?.Unsubscribe(handler);
@@ -100,7 +102,9 @@ internal sealed class ConveyorStepper
     }
 
     /// <summary>The lane in <paramref name="slot"/> must be visited at the next step that reaches it.</summary>
-    internal void MarkDue(int slot) => due[slot] = true;
+    internal void MarkDue(int slot) => due[slot >> 6] |= 1UL << slot;
+
+    private void ClearDue(int slot) => due[slot >> 6] &= ~(1UL << slot);
 
     private void Step(object? sender, OnTimeEventArgs e)
     {
@@ -110,19 +114,26 @@ internal sealed class ConveyorStepper
         try
         {
             // A lane marked during this step is visited when the step reaches it, as a lane subscribed
-            // on its own would look at the change when its turn came.
-            for (var i = 0; i < length; i++)
+            // on its own would look at the change when its turn came: each word is read again after
+            // every lane it hands to, keeping only the bits past that lane.
+            var words = (length + 63) >> 6;
+            for (var w = 0; w < words; w++)
             {
-                if (!due[i])
+                var bits = due[w];
+                while (bits != 0)
                 {
-                    continue;
-                }
-                due[i] = false;
-                visited++;
-                // A change the lane makes to itself marks it too; the answer says the same then.
-                if (lanes[i]!.Step(seconds))
-                {
-                    due[i] = true;
+                    var bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    var i = (w << 6) + bit;
+                    var mask = 1UL << bit;
+                    due[w] &= ~mask;
+                    visited++;
+                    // A change the lane makes to itself marks it too; the answer says the same then.
+                    if (lanes[i]!.Step(seconds))
+                    {
+                        due[w] |= mask;
+                    }
+                    // The bits above this lane's, as they stand now (none left after the word's last).
+                    bits = due[w] & ((ulong.MaxValue << bit) << 1);
                 }
             }
         }
@@ -175,7 +186,7 @@ internal sealed class ConveyorStepper
             }
         }
         Array.Clear(lanes, 0, length);
-        Array.Clear(due, 0, length);
+        Array.Clear(due);
         length = 0;
         holes = 0;
         channel = null;
@@ -190,13 +201,17 @@ internal sealed class ConveyorStepper
             {
                 continue;
             }
+            var wasDue = (due[read >> 6] & (1UL << read)) != 0;
+            ClearDue(read);
             lanes[write] = lane;
-            due[write] = due[read];
+            if (wasDue)
+            {
+                MarkDue(write);
+            }
             lane.slot = write;
             write++;
         }
         Array.Clear(lanes, write, length - write);
-        Array.Clear(due, write, length - write);
         length = write;
         holes = 0;
     }

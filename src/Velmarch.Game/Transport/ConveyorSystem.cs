@@ -168,14 +168,12 @@ public sealed class ConveyorSystem : Component, ITransformObserver
 
     private ConveyorLane MakeLane()
     {
-        lane = new ConveyorLane(this)
-        {
-            speed = speed,
-            kind = kind,
-            isInput = IsInputKind(kind),
-            points = path,
-            inputItemId = admitted,
-        };
+        lane = ConveyorLane.Make(this);
+        lane.speed = speed;
+        lane.kind = kind;
+        lane.isInput = IsInputKind(kind);
+        lane.points = path;
+        lane.inputItemId = admitted;
         // Set once the lane exists: a segment may be its own front.
         lane.front = ahead?.Lane;
         return lane;

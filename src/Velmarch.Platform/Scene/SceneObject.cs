@@ -331,6 +331,7 @@ public sealed class SceneObject
             return;
         }
         var previous = Scene;
+        previous.Runtime.Instances.Moved();
         foreach (var c in components)
         {
             previous.Lists.Remove(c);
@@ -420,6 +421,7 @@ public sealed class SceneObject
             observers.Add(observer);
         }
         Scene.Lists.Adopt(component);
+        Scene.Runtime.Instances.Added(component);
         component.Awake();
         RefreshEnabledState(component);
         return component;

@@ -290,6 +290,31 @@ public sealed class BuildingMainTests
         Assert.Equal(0, spinner.Count);
     }
 
+    // Without any camera only the markers due a look are visited; every one taken down still leaves.
+    [Fact]
+    public void WithNoViewEveryMarkerTakenDownLeavesWithinItsRecheck()
+    {
+        using var world = new BuildingWorld();
+        var spinner = SignalSpinner.Of(world.Runtime);
+        var furnaces = new List<BuildingMain>();
+        for (var k = 0; k < 40; k++)
+        {
+            var furnace = world.Spawn("building/furnace", new Vector3(k * 4f, 0f, 0f));
+            furnace.ChangeSignal(furnace.buildingSignal);
+            furnaces.Add(furnace);
+        }
+        world.Runtime.Advance(0.5f, 0.05f);
+        Assert.Equal(40, spinner.Count);
+        Assert.Equal(0, spinner.LastTurned);
+        for (var k = 0; k < 40; k += 3)
+        {
+            furnaces[k].ChangeSignal(null);
+        }
+        world.Runtime.Advance(16 * 0.05f, 0.05f);
+        Assert.Equal(26, spinner.Count);
+        Assert.All(furnaces, f => Assert.Equal(f.currentSignal is not null, f.signalSpinning));
+    }
+
     private static SceneObject LookingAlongZ(Vector3 at)
     {
         var obj = new SceneObject("Camera") { Position = at };

@@ -28,11 +28,19 @@ public sealed class ConveyorStepperTests
         port.inputItemId = 0;
         var toPort = world.Line(new Vector3(6f, 0f, 0f), Vector3.UnitZ, 0f, 6);
         side[^1].frontConveyor = main[4];
+        // A long loaded line that queues up against its closed end, so handing over and waking run
+        // across the stepper's word of 64 lanes.
+        var queue = world.Line(new Vector3(9f, 0f, 0f), Vector3.UnitZ, 0f, 70);
         var all = new List<ConveyorSystem>();
         all.AddRange(main);
         all.AddRange(side);
         all.AddRange(toPort);
         all.Add(port);
+        all.AddRange(queue);
+        for (var k = 0; k < queue.Count; k++)
+        {
+            queue[k].ReceivedItem(new BzItem(k % 2, world.Body(k % 2), 0.1f + (k % 7 * 0.12f)));
+        }
 
         var trace = new List<string>();
         for (var step = 0; step < 400; step++)

@@ -160,4 +160,61 @@ public sealed class ParticleEmitterTests : IDisposable
         runtime.Frame(0.01f);
         Assert.DoesNotContain(emitter, registry.Emitters);
     }
+
+    // Emitters are stepped when read, not each frame: one read every frame and one read only at the
+    // end must hold the same particles, through frames of different lengths and more stops and
+    // restarts than are noted between reads.
+    [Fact]
+    public void An_emitter_read_rarely_holds_what_one_read_every_frame_holds()
+    {
+        var watched = NewEmitter(seed: 9);
+        var unwatched = NewEmitter(seed: 9);
+        foreach (var e in new[] { watched, unwatched })
+        {
+            e.Radius = 0.4f;
+            e.LifetimeVariation = 0.5f;
+            e.Gravity = new Vector3(0f, -2f, 0f);
+            e.Play();
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            runtime.Frame(i % 3 == 0 ? 0.05f : 0.013f);
+            _ = watched.Particles;
+            if (i % 5 == 2 && i < 45)
+            {
+                foreach (var e in new[] { watched, unwatched })
+                {
+                    if (e.IsPlaying)
+                    {
+                        e.Stop();
+                    }
+                    else
+                    {
+                        e.Play();
+                    }
+                }
+            }
+        }
+        Assert.True(watched.ParticleCount > 0);
+        Assert.Equal(watched.Particles.ToArray(), unwatched.Particles.ToArray());
+    }
+
+    [Fact]
+    public void A_long_unread_emitter_shows_only_live_particles_and_a_disabled_one_stands_still()
+    {
+        var emitter = NewEmitter();
+        emitter.Play();
+        // Far more frames than are kept, and far longer than a particle lives.
+        runtime.Advance(60f, 0.01f);
+        Assert.InRange(emitter.ParticleCount, 8, 10);
+        Assert.All(emitter.Particles.ToArray(), p => Assert.True(p.Age < p.Lifetime));
+
+        var before = emitter.Particles.ToArray();
+        emitter.Enabled = false;
+        runtime.Advance(0.3f, 0.1f);
+        emitter.Enabled = true;
+        Assert.Equal(before, emitter.Particles.ToArray());
+        runtime.Frame(0.1f);
+        Assert.NotEqual(before, emitter.Particles.ToArray());
+    }
 }

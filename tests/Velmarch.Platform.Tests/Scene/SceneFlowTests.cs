@@ -123,4 +123,35 @@ public sealed class SceneFlowTests
         var second = new SceneObject("b").AddComponent<Marker>();
         Assert.Same(second, runtime.Instances.Get<Marker>());
     }
+
+    private class Rig : Component
+    {
+    }
+
+    private sealed class FlyingRig : Rig
+    {
+    }
+
+    // A type not found is remembered, but never past what could make it findable.
+    [Fact]
+    public void AMissingInstanceIsFoundOnceAddedOrItsSceneActivates()
+    {
+        using var runtime = new GameRuntime();
+        Assert.Null(runtime.Instances.Get<Rig>());
+        Assert.Null(runtime.Instances.Get<Rig>());
+        var derived = new SceneObject("derived").AddComponent<FlyingRig>();
+        Assert.Same(derived, runtime.Instances.Get<Rig>());
+
+        runtime.Scenes.Register(3, "Menu", BuildMenu);
+        Assert.Null(runtime.Instances.Get<Marker>());
+        var op = runtime.Scenes.LoadScene(3);
+        op.AllowSceneActivation = false;
+        runtime.Advance(0.5f);
+        // Built but not active: still not there, and asked again while waiting.
+        Assert.Null(runtime.Instances.Get<Marker>());
+        op.AllowSceneActivation = true;
+        runtime.Frame(1f / 60);
+        Assert.True(op.IsDone);
+        Assert.NotNull(runtime.Instances.Get<Marker>());
+    }
 }
