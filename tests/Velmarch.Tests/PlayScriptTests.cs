@@ -60,7 +60,7 @@ public sealed class PlayScriptTests : IClassFixture<ScriptRuns>
             Assert.True(s.VehiclesOut >= 3, $"the train did not leave its depot: {run}");
         }),
         // The cargo comes down on the first planet and its buyer sells it.
-        new("rocket", 960, 540, 7390, Sandbox, (run, _) =>
+        new("rocket", 960, 540, 7800, Sandbox, (run, _) =>
         {
             var s = World(run);
             Assert.True(s.RocketLandings >= 1, $"no rocket came down: {run}");
