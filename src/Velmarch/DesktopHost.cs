@@ -165,6 +165,8 @@ internal sealed class DesktopHost
             Settings = settings,
         };
         runtime.Ui.CatchListenerExceptions = true;
+        // Scripted runs end with the same summary line as headless ones, for scripts and tests to read.
+        using var summary = options.IsScripted ? Headless.RunSummary.Attach(runtime) : null;
         AudioSystem.Of(runtime).Backend = audio;
         Platform.Links.ExternalLinks.Of(runtime).Opener = new SystemBrowser();
         using var renderer = new SceneRenderer();
@@ -220,6 +222,7 @@ internal sealed class DesktopHost
             var dt = options.IsScripted ? ScriptedFrameSeconds : Raylib.GetFrameTime();
             var phaseStart = clock.Elapsed.TotalSeconds;
             runtime.Step(dt);
+            summary?.Watch();
             phaseStart = EndPhase(fps, FpsReporter.Phase.Step, clock, phaseStart);
             window.Apply(graphics);
             audio.Update();
@@ -254,6 +257,10 @@ internal sealed class DesktopHost
             {
                 break;
             }
+        }
+        if (summary is not null)
+        {
+            output.WriteLine(summary.Line());
         }
         if (closedByPlayer)
         {

@@ -29,7 +29,7 @@ public sealed partial class HeadlessTests : IDisposable
 
         var started = ProgramRunner.Run(["--headless", "--new-world", "--slot", "3", "--seed", "9", "--simulate", "90", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
         Assert.True(started.ExitCode == 0, started.Error);
-        Assert.EndsWith("slot 3: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0", started.Output.Trim(), StringComparison.Ordinal);
+        Assert.EndsWith("slot 3: money 5000, time played 00:01:30 (90 s), buildings 0, items on belts 0, sales 0, rocket landings 0, vehicles out 0", started.Output.Trim(), StringComparison.Ordinal);
         var first = File.ReadAllBytes(Path.Combine(data, "Velmarch2_2.json"));
 
         var continued = ProgramRunner.Run(["--headless", "--continue", "3", "--simulate", "30", "--save", "--data-dir", data], display: null, TimeSpan.FromMinutes(1));
@@ -101,6 +101,7 @@ public sealed partial class HeadlessTests : IDisposable
     /// the backup reads too. Several folders run side by side to get many kills into a short test.
     /// </summary>
     [SkippableFact]
+    [Trait("Category", "Slow")]
     public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_world()
     {
         Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), "the built program is not beside the tests");

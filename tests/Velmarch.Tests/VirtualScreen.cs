@@ -45,7 +45,7 @@ internal sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // -displayfd makes Xvfb pick a free display and print its number once it accepts clients.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);
         }

@@ -5,8 +5,6 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Persistence;
 using Velmarch.Game.Scenes;
-using Velmarch.Game.Transport;
-using Velmarch.Game.Transport.Items;
 using Velmarch.Platform.Scene;
 using Velmarch.Platform.Storage;
 
@@ -44,6 +42,7 @@ internal static class HeadlessRunner
             ErrorSink = error.WriteLine,
         };
         GameBoot.Install(runtime, content);
+        using var summary = RunSummary.Attach(runtime);
         // Headless runs never pass through the menu, which clears these for the windowed game.
         TemporaryFiles.RemoveStale(folder, runtime.Service<SaveIndexClock>().Now() - TemporaryFiles.StaleAge);
         if (!options.Save)
@@ -69,6 +68,7 @@ internal static class HeadlessRunner
         for (var frame = 0; frame < MaxStartFrames && !ready; frame++)
         {
             runtime.Frame(FrameSeconds);
+            summary.Watch();
             if (state.PendingProblem is { } problem)
             {
                 error.WriteLine(LoadProblemText.Message(problem, Database.Instance()));
@@ -99,45 +99,14 @@ internal static class HeadlessRunner
         for (long i = 0; i < frames; i++)
         {
             runtime.Frame(FrameSeconds);
+            summary.Watch();
         }
         if (options.Save && !saver.Save())
         {
             error.WriteLine($"Slot {slot + 1} could not be saved; its world file is unchanged.");
             return 1;
         }
-        output.WriteLine(Summary(slot, global, saver, runtime));
+        output.WriteLine(summary.Line());
         return 0;
-    }
-
-    /// <summary>One line a script can read: slot, money, time played, buildings, items on belts.</summary>
-    public static string Summary(int slot, GameGlobal global, SaveLoadSystem saver, GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(global);
-        ArgumentNullException.ThrowIfNull(saver);
-        ArgumentNullException.ThrowIfNull(runtime);
-        var buildings = 0;
-        foreach (var child in saver.BuildingsParent.Children)
-        {
-            if (child.GetComponent<Velmarch.Game.Buildings.BuildingMain>() is not null)
-            {
-                buildings++;
-            }
-        }
-        var conveyors = new List<ConveyorSystem>();
-        runtime.Scenes.FindObjectsOfType(conveyors);
-        var items = 0;
-        foreach (var conveyor in conveyors)
-        {
-            var bodies = ItemBodies.Of(conveyor.SceneObject.Scene);
-            foreach (var item in conveyor.items)
-            {
-                if (bodies.IsAlive(item.itemTransform))
-                {
-                    items++;
-                }
-            }
-        }
-        return string.Create(CultureInfo.InvariantCulture,
-            $"slot {slot + 1}: money {global.currentMoney:0.##}, time played {SlotIndex.FormatPlayTime(global.timePlayed)} ({global.timePlayed:0} s), buildings {buildings}, items on belts {items}");
     }
 }

@@ -192,6 +192,8 @@ public sealed class SaveLoadData : Component
             + "\n\n" + Summary(checkedRecord, checkedIndex, answer.Modified);
         Box?.CreateYesNoMessageBox(Text(TextIds.CloudTitle), message, Text(TextIds.Yes), () => Apply(checkedRecord),
             Text(TextIds.No), null, bestFit: true);
+        // The download replaces the worlds on this device: Enter keeps them.
+        Box?.MarkDestructive();
     }
 
     /// <summary>Writes the confirmed download, in the background under the overlay, and shows the slots it replaced.</summary>

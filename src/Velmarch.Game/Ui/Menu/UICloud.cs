@@ -76,6 +76,8 @@ public sealed class UICloud : Component
         UIMessageBox.Instance()?.CreateYesNoMessageBox(db.GetLocaleText(TextIds.CloudTitle),
             db.GetLocaleText(TextIds.CloudUploadConfirm).Replace("NEWLINE", "\n", StringComparison.Ordinal),
             db.GetLocaleText(TextIds.Yes), SaveDataToCloud, db.GetLocaleText(TextIds.No), null, bestFit: true);
+        // The upload replaces the cloud copy: Enter keeps it.
+        UIMessageBox.Instance()?.MarkDestructive();
     }
 
     public void SaveDataToCloud() => SaveLoadData.Instance()?.UploadSaveGame();

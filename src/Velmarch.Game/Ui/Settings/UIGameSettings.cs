@@ -267,6 +267,8 @@ public sealed class UIGameSettings : Component
         }
         box.CreateYesNoMessageBox(db.GetLocaleText(TextIds.SettingsTitle), db.GetLocaleText(TextIds.ResetSettingsMessage),
             db.GetLocaleText(TextIds.Yes), ResetSettings, db.GetLocaleText(TextIds.No), null);
+        // Resetting replaces the player's settings: Enter keeps them.
+        box.MarkDestructive();
     }
 
     public void ResetSettings()

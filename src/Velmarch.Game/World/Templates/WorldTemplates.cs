@@ -101,6 +101,7 @@ public static class WorldTemplates
         AddBox(under, new Vector3(0f, 0.2f, 0f), new Vector3(ParcelCells, 0.4f, ParcelCells));
         MarkerLayer(under, WorldLayers.ModelOnUnderGround, WorldLayers.MinimapIconUnderGround, models);
         root.AddComponent<BuyParcel>();
+        root.AddComponent<ParcelLabelMask>();
     }
 
     private static void MarkerLayer(SceneObject parent, int modelLayer, int minimapLayer, WorldModels models)
