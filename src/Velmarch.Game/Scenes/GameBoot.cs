@@ -44,7 +44,7 @@ public static class GameBoot
         WorldViewSetup.Install(runtime);
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
-        GameScene.Building += BuildModeSetup.Create;
+        GameSceneParts.Building += BuildModeSetup.Create;
         BuildingPanels.Install(runtime);
         ShellSetup.Install(runtime);
         TutorialManager.Install(runtime);

@@ -14,13 +14,6 @@ namespace Velmarch.Game.Scenes;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>The same hook as <see cref="GameSceneParts.Building"/>, for code that already knows this scene.</summary>
-    public static event Action<GameRuntime>? Building
-    {
-        add => GameSceneParts.Building += value;
-        remove => GameSceneParts.Building -= value;
-    }
-
     public static IEnumerator Build(SceneBuildContext context)
     {
         CreateControllers();

@@ -1,4 +1,5 @@
 using Velmarch.Game.Audio;
+using Velmarch.Game.Core;
 using Velmarch.Game.Ui.Widgets;
 using Velmarch.Platform.Scene;
 
@@ -13,7 +14,7 @@ public static class ShellSetup
     public static void Install(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        GameScene.Building += static _ =>
+        GameSceneParts.Building += static _ =>
         {
             CreateShared();
             var sounds = new SceneObject("Sounds");

@@ -30,7 +30,7 @@ public sealed class BuildWorld : IDisposable
             runtime.Input.ScreenSize = new Vector2(1920f, 1080f);
             BuildingsSetup.Install(runtime);
             WorldTemplates.Register(runtime.Templates);
-            Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
+            Velmarch.Game.Core.GameSceneParts.Building += BuildModeSetup.Create;
             Plate("Ground", "Ground", 0f);
             Plate("UnderGround", "UnderGround", -50f);
             var eye = new SceneObject("TestCamera") { Position = new Vector3(0f, 40f, 0f), Rotation = Rotations.FromEuler(90f, 0f, 0f) };

@@ -33,7 +33,7 @@ public sealed class SaveGame : IDisposable
             WorldViewSetup.Install(runtime);
             BuildingsSetup.Install(runtime);
             ProgressionPanels.Install(runtime);
-            Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
+            Velmarch.Game.Core.GameSceneParts.Building += BuildModeSetup.Create;
             GameMapSettings.GetOrCreate().seed = seed;
             runtime.Scenes.Register(GameScenes.Menu, "Menu", _ => MenuOpened());
             beforeStart?.Invoke(runtime);

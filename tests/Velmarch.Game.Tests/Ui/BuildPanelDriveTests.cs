@@ -24,7 +24,7 @@ public sealed class BuildPanelDriveTests
         {
             runtime.Input.ScreenSize = new Vector2(1920f, 1080f);
             BuildingsSetup.Install(runtime);
-            Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
+            Velmarch.Game.Core.GameSceneParts.Building += BuildModeSetup.Create;
         });
         Frame(world, new Vector2(960f, 540f), false);
         var panel = Velmarch.Game.Ui.UIGamePanel.Instance()!;

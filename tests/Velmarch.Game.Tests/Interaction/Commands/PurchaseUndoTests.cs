@@ -26,7 +26,7 @@ public sealed class PurchaseUndoTests
     {
         BuildingsSetup.Install(runtime);
         ProgressionPanels.Install(runtime);
-        Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
+        Velmarch.Game.Core.GameSceneParts.Building += BuildModeSetup.Create;
     });
 
     private static BuyParcel MarkerAt(WorldGame world, (int X, int Y) cell) =>

@@ -25,7 +25,7 @@ public sealed class TutorialManagerTests
         {
             runtime.Input.ScreenSize = new Vector2(1920f, 1080f);
             BuildingsSetup.Install(runtime);
-            Velmarch.Game.Scenes.GameScene.Building += BuildModeSetup.Create;
+            Velmarch.Game.Core.GameSceneParts.Building += BuildModeSetup.Create;
             ProgressionPanels.Install(runtime);
             BuildingPanels.Install(runtime);
             TutorialManager.Install(runtime);
