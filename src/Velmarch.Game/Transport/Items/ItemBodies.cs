@@ -24,7 +24,7 @@ public sealed class ItemBodies : IInstanceSource
     private readonly Dictionary<string, int> lookByKey = new(StringComparer.Ordinal);
 
     // Hot: what a conveyor step reads and writes.
-    internal ItemBodySlot[] slots = new ItemBodySlot[FirstCapacity];
+    internal InstanceSlot[] slots = new InstanceSlot[FirstCapacity];
 
     // Cold: identity and look, written when a body is made or parked.
     private int[] itemIds = new int[FirstCapacity];
@@ -65,7 +65,7 @@ public sealed class ItemBodies : IInstanceSource
     /// <summary>Slots ever handed out; every living body has a slot below this.</summary>
     public int SlotCount => used;
 
-    public ReadOnlySpan<ItemBodySlot> Slots => slots.AsSpan(0, used);
+    public ReadOnlySpan<InstanceSlot> Slots => slots.AsSpan(0, used);
 
     /// <summary>Per slot, the position in <see cref="Looks"/> of the body's look, or -1 for none.</summary>
     public ReadOnlySpan<int> SlotLooks => lookIds.AsSpan(0, used);
