@@ -19,6 +19,7 @@ namespace Velmarch.Game.Buildings;
 /// knows nothing of mining, crafting or transport; each building kind's template binds its other
 /// components to the lifecycle events raised here.
 /// </summary>
+[MadeInBlocks]
 public sealed class BuildingMain : Component
 {
     /// <summary>Degrees per second the status marker holder turns while a marker is shown.</summary>

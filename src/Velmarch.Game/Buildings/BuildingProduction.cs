@@ -9,6 +9,7 @@ namespace Velmarch.Game.Buildings;
 /// output, it consumes the inputs, crafts for the recipe's time in production ticks and puts the
 /// outputs into the storage. A recipe of time t yields a batch every ceil(t) + 1 seconds.
 /// </summary>
+[MadeInBlocks]
 public sealed class BuildingProduction : Component, IBuildingProduction
 {
     public string recipeName = "";

@@ -25,6 +25,7 @@ public sealed partial class BuildingStorage
     private static readonly Vector3 StockBelow = new(0f, -100f, 0f);
 
     private Buyer? buyer;
+    private ItemBodies? bodies;
 
     partial void TransferStep()
     {
@@ -62,7 +63,8 @@ public sealed partial class BuildingStorage
     // ---- port helpers ----------------------------------------------------------------------------
 
     // The bodies of this building's scene: what its ports carry and its stock holds.
-    private ItemBodies Bodies => ItemBodies.Of(SceneObject.Scene);
+    // Kept once found, as a lane keeps its own: a building does not change scene.
+    private ItemBodies Bodies => bodies ??= ItemBodies.Of(SceneObject.Scene);
 
     /// <summary>The head of the port is past the take point; <paramref name="kind"/> is read from its body.</summary>
     private bool TakeableHead(ConveyorSystem? port, out int kind)
