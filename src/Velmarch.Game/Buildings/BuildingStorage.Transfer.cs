@@ -175,7 +175,8 @@ public sealed partial class BuildingStorage
         {
             var slot = outputFluidList[i];
             var pipe = slot.outputPipe;
-            if (pipe is null || !(pipe.FluidAmount < OutputPipeLimit) || !(slot.fluidAmount > 0f))
+            // The slot is read first: an empty one never needs its pipe fetched.
+            if (!(slot.fluidAmount > 0f) || pipe is null || !(pipe.FluidAmount < OutputPipeLimit))
             {
                 continue;
             }
@@ -416,7 +417,7 @@ public sealed partial class BuildingStorage
             return;
         }
         var slot = outputFluidList[0];
-        if (slot.outputPipe is not Pipe pipe || !(pipe.fluidAmount < RigPipeLimit) || !(slot.fluidAmount > 0f))
+        if (!(slot.fluidAmount > 0f) || slot.outputPipe is not Pipe pipe || !(pipe.fluidAmount < RigPipeLimit))
         {
             return;
         }
