@@ -80,6 +80,10 @@ public sealed class BuildingMain : Component
     public bool isMoveEnabled;
     public BuildingColorChanged buildingColorChanged;
 
+    // This building's place in the sounding list of the run it is heard in (see BuildingNotices).
+    internal BuildingNotices? soundingIn;
+    internal int soundingAt = -1;
+
     private readonly List<BoxCollider> overlapScratch = new();
     private BuildingColours? colours;
     private BuildingPillars? pillars;
