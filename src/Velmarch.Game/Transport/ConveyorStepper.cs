@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Platform.Scene;
 
@@ -110,32 +112,9 @@ internal sealed class ConveyorStepper
     {
         stepping = true;
         var visited = 0;
-        var seconds = e.time;
         try
         {
-            // A lane marked during this step is visited when the step reaches it, as a lane subscribed
-            // on its own would look at the change when its turn came: each word is read again after
-            // every lane it hands to, keeping only the bits past that lane.
-            var words = (length + 63) >> 6;
-            for (var w = 0; w < words; w++)
-            {
-                var bits = due[w];
-                while (bits != 0)
-                {
-                    var bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
-                    var i = (w << 6) + bit;
-                    var mask = 1UL << bit;
-                    due[w] &= ~mask;
-                    visited++;
-                    // A change the lane makes to itself marks it too; the answer says the same then.
-                    if (lanes[i]!.Step(seconds))
-                    {
-                        due[w] |= mask;
-                    }
-                    // The bits above this lane's, as they stand now (none left after the word's last).
-                    bits = due[w] & ((ulong.MaxValue << bit) << 1);
-                }
-            }
+            visited = StepDue(e.time);
         }
         finally
         {
@@ -147,6 +126,40 @@ internal sealed class ConveyorStepper
                 Compact();
             }
         }
+    }
+
+    // Apart from the step's try block, whose locals live on the stack: here they stay in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int StepDue(float seconds)
+    {
+        var visited = 0;
+        // A lane marked during this step is visited when the step reaches it, as a lane subscribed
+        // on its own would look at the change when its turn came: each word is read again after
+        // every lane it hands to, keeping only the bits past that lane. Neither array is replaced
+        // during a step: lanes added meanwhile wait in the pending list.
+        var marks = due;
+        var stepped = lanes;
+        var words = Math.Min((length + 63) >> 6, marks.Length);
+        for (var w = 0; w < words; w++)
+        {
+            ref var word = ref marks[w];
+            var bits = word;
+            while (bits != 0)
+            {
+                var bit = BitOperations.TrailingZeroCount(bits);
+                var mask = 1UL << bit;
+                word &= ~mask;
+                visited++;
+                // A change the lane makes to itself marks it too; the answer says the same then.
+                if (stepped[(w << 6) + bit]!.Step(seconds))
+                {
+                    word |= mask;
+                }
+                // The bits above this lane's, as they stand now (none left after the word's last).
+                bits = word & ((ulong.MaxValue << bit) << 1);
+            }
+        }
+        return visited;
     }
 
     private void ApplyPending()
