@@ -126,6 +126,7 @@ internal sealed class ConveyorLane
         {
             return true;
         }
+        var slots = bodies is { } known ? known.slots : SlotsOfScene();
         var next = front;
         var ahead = next is not null && next.gone ? null : next;
         // Read once: only the head compares with the newest item ahead, and it comes first.
@@ -137,7 +138,6 @@ internal sealed class ConveyorLane
             aheadNewest = ahead.Items[ahead.count - 1].time;
         }
         var advance = seconds * speed;
-        var slots = bodies is { } known ? known.slots : SlotsOfScene();
         if (!pathValid)
         {
             return StepOn(0, n, false, next, ahead, aheadHasItems, aheadNewest, advance, slots);

@@ -21,6 +21,10 @@ internal sealed class ConveyorStepper
     private readonly List<(ConveyorLane Lane, TickChannel<OnTimeEventArgs>? Channel)> pending = new();
     private ConveyorLane?[] lanes = new ConveyorLane?[64];
     private ulong[] due = new ulong[1];
+
+    // Moves on whenever a bit of due is set or cleared other than by the step's own walk, so the walk
+    // knows when the word it holds must be read again.
+    private int dueChanges;
     private int length;
     private int holes;
     private TickChannel<OnTimeEventArgs>? channel;
@@ -95,7 +99,7 @@ internal sealed class ConveyorStepper
         if (Count == 0)
         {
             Array.Clear(lanes, 0, length);
-            Array.Clear(due);
+            ClearAllDue();
             length = 0;
             holes = 0;
             channel?.Unsubscribe(handler);
@@ -104,9 +108,23 @@ internal sealed class ConveyorStepper
     }
 
     /// <summary>The lane in <paramref name="slot"/> must be visited at the next step that reaches it.</summary>
-    internal void MarkDue(int slot) => due[slot >> 6] |= 1UL << slot;
+    internal void MarkDue(int slot)
+    {
+        due[slot >> 6] |= 1UL << slot;
+        dueChanges++;
+    }
 
-    private void ClearDue(int slot) => due[slot >> 6] &= ~(1UL << slot);
+    private void ClearDue(int slot)
+    {
+        due[slot >> 6] &= ~(1UL << slot);
+        dueChanges++;
+    }
+
+    private void ClearAllDue()
+    {
+        Array.Clear(due);
+        dueChanges++;
+    }
 
     private void Step(object? sender, OnTimeEventArgs e)
     {
@@ -129,16 +147,19 @@ internal sealed class ConveyorStepper
     }
 
     // Apart from the step's try block, whose locals live on the stack: here they stay in registers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private int StepDue(float seconds)
     {
         var visited = 0;
         // A lane marked during this step is visited when the step reaches it, as a lane subscribed
-        // on its own would look at the change when its turn came: each word is read again after
-        // every lane it hands to, keeping only the bits past that lane. Neither array is replaced
-        // during a step: lanes added meanwhile wait in the pending list.
+        // on its own would look at the change when its turn came: after a lane that marked any, the
+        // word is read again, keeping only the bits past that lane. Otherwise the next lane is found
+        // from the bits already held, so finding it need not wait for the lane before to finish,
+        // and the lanes' reads overlap. Neither array is replaced during a step: lanes added
+        // meanwhile wait in the pending list.
         var marks = due;
         var stepped = lanes;
+        var seen = dueChanges;
         var words = Math.Min((length + 63) >> 6, marks.Length);
         for (var w = 0; w < words; w++)
         {
@@ -155,8 +176,17 @@ internal sealed class ConveyorStepper
                 {
                     word |= mask;
                 }
-                // The bits above this lane's, as they stand now (none left after the word's last).
-                bits = word & ((ulong.MaxValue << bit) << 1);
+                // The bits above this lane's (none left after the word's last).
+                var above = (ulong.MaxValue << bit) << 1;
+                if (dueChanges != seen)
+                {
+                    seen = dueChanges;
+                    bits = word & above;
+                }
+                else
+                {
+                    bits &= above;
+                }
             }
         }
         return visited;
@@ -199,7 +229,7 @@ internal sealed class ConveyorStepper
             }
         }
         Array.Clear(lanes, 0, length);
-        Array.Clear(due);
+        ClearAllDue();
         length = 0;
         holes = 0;
         channel = null;
