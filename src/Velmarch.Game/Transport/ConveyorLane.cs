@@ -313,7 +313,10 @@ internal sealed class ConveyorLane
     {
         changes++;
         StayDue();
-        WakeSleepers();
+        if (firstSleeper is not null)
+        {
+            WakeSleepers();
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
