@@ -22,9 +22,12 @@ internal sealed class ConveyorStepper
     private ConveyorLane?[] lanes = new ConveyorLane?[64];
     private ulong[] due = new ulong[1];
 
-    // Moves on whenever a bit of due is set or cleared other than by the step's own walk, so the walk
+    // Set whenever a bit of due is set or cleared other than by the step's own walk, so the walk
     // knows when the word it holds must be read again.
-    private int dueChanges;
+    private bool remarked;
+
+    // Lanes visited so far by the step under way.
+    private int visiting;
     private int length;
     private int holes;
     private TickChannel<OnTimeEventArgs>? channel;
@@ -111,33 +114,33 @@ internal sealed class ConveyorStepper
     internal void MarkDue(int slot)
     {
         due[slot >> 6] |= 1UL << slot;
-        dueChanges++;
+        remarked = true;
     }
 
     private void ClearDue(int slot)
     {
         due[slot >> 6] &= ~(1UL << slot);
-        dueChanges++;
+        remarked = true;
     }
 
     private void ClearAllDue()
     {
         Array.Clear(due);
-        dueChanges++;
+        remarked = true;
     }
 
     private void Step(object? sender, OnTimeEventArgs e)
     {
         stepping = true;
-        var visited = 0;
+        visiting = 0;
         try
         {
-            visited = StepDue(e.time);
+            StepDue(e.time);
         }
         finally
         {
             stepping = false;
-            LastVisited = visited;
+            LastVisited = visiting;
             ApplyPending();
             if (holes > 0 && holes >= length / 4)
             {
@@ -147,10 +150,10 @@ internal sealed class ConveyorStepper
     }
 
     // Apart from the step's try block, whose locals live on the stack: here they stay in registers.
+    // The walk keeps little across a lane's step: the bits held, the word they came from, the lanes.
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private int StepDue(float seconds)
+    private void StepDue(float seconds)
     {
-        var visited = 0;
         // A lane marked during this step is visited when the step reaches it, as a lane subscribed
         // on its own would look at the change when its turn came: after a lane that marked any, the
         // word is read again, keeping only the bits past that lane. Otherwise the next lane is found
@@ -159,37 +162,34 @@ internal sealed class ConveyorStepper
         // meanwhile wait in the pending list.
         var marks = due;
         var stepped = lanes;
-        var seen = dueChanges;
+        remarked = false;
         var words = Math.Min((length + 63) >> 6, marks.Length);
         for (var w = 0; w < words; w++)
         {
             ref var word = ref marks[w];
+            // The lowest bit held is the lane being stepped; those above it are still to come.
             var bits = word;
             while (bits != 0)
             {
-                var bit = BitOperations.TrailingZeroCount(bits);
-                var mask = 1UL << bit;
-                word &= ~mask;
-                visited++;
+                word &= ~(bits & (0UL - bits));
+                visiting++;
                 // A change the lane makes to itself marks it too; the answer says the same then.
-                if (stepped[(w << 6) + bit]!.Step(seconds))
+                if (stepped[(w << 6) + BitOperations.TrailingZeroCount(bits)]!.Step(seconds))
                 {
-                    word |= mask;
+                    word |= bits & (0UL - bits);
                 }
-                // The bits above this lane's (none left after the word's last).
-                var above = (ulong.MaxValue << bit) << 1;
-                if (dueChanges != seen)
+                if (remarked)
                 {
-                    seen = dueChanges;
-                    bits = word & above;
+                    remarked = false;
+                    // This lane's bit and those below it are done (none left after the word's last).
+                    bits = word & ~(bits ^ (bits - 1));
                 }
                 else
                 {
-                    bits &= above;
+                    bits &= bits - 1;
                 }
             }
         }
-        return visited;
     }
 
     private void ApplyPending()
