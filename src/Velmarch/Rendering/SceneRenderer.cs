@@ -24,6 +24,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ReleaseAfterFrames = 600;
 
     private readonly GpuCache<RenderBatch, InstanceBuffer> instances = new(static _ => new InstanceBuffer(), static b => b.Dispose());
+    // Batches with at least this many members are sorted member by member where that saves drawing.
+    private const int SortedBatchMinimum = 32;
+
+    private readonly GpuCache<RenderBatch, BatchViewBuffer> sortedBatches = new(static _ => new BatchViewBuffer(), static b => b.Dispose());
     private readonly GpuCache<IInstanceSource, InstanceSourceDrawer> sourceDrawers = new(static _ => new InstanceSourceDrawer(), static d => d.Dispose());
     private readonly List<PlatformCamera> ordered = new();
     private readonly ParticleDrawer particles = new();
@@ -160,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         disposed = true;
         instances.Dispose();
+        sortedBatches.Dispose();
         sourceDrawers.Dispose();
         particles.Dispose();
         scaledScreen.Dispose();
@@ -231,6 +236,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pixelsPerUnit = camera.Orthographic
             ? viewHeight / (2f * MathF.Max(0.001f, camera.OrthographicSize))
             : viewHeight / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        var view = BatchViewBuffer.View.Of(camera, aspect, pixelsPerUnit);
+        // Off-screen cameras (the map, thumbnails) draw whole batches: sorting members is kept for one view.
+        var sortsMembers = camera.TargetTexture is null;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -238,18 +246,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            if (!camera.CanSee(batch.BoundsMin, batch.BoundsMax, aspect))
+            if (!view.Sees(batch.BoundsMin, batch.BoundsMax))
             {
                 BatchesCulled++;
                 continue;
             }
-            DrawBatch(batch, ShownMesh(batch, camera, pixelsPerUnit));
+            if (sortsMembers && NeedsSorting(batch, view))
+            {
+                DrawSorted(batch, view);
+                continue;
+            }
+            var shownMesh = ShownMesh(batch, camera, pixelsPerUnit);
+            DrawBatch(batch, shownMesh);
         }
         for (var s = 0; s < sources.Count; s++)
         {
             if (sources[s] is { Count: > 0 } source)
             {
-                DrawSource(source, camera, aspect, camera.TargetTexture is { } view ? view.Height : Raylib.GetScreenHeight());
+                DrawSource(source, camera, aspect, viewHeight);
             }
         }
         if (emitters.Emitters.Count > 0 && particles.Share > 0f)
@@ -259,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // Specks fade out; keep them from hiding each other in the depth buffer.
                 Rlgl.DisableDepthMask();
-                DrawInstances(Meshes.Get(particles.Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+                DrawInstances(Meshes.Get(particles.Mesh, frame), buffer.Vbo, 0, buffer.Count, Rlgl.GetTextureIdDefault());
                 Rlgl.EnableDepthMask();
             }
         }
@@ -299,9 +313,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         buffer.Sync(batch);
         InstancesUploaded += buffer.LastRepacked;
 
-        var textureId = batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
-        DrawInstances(mesh, buffer, textureId);
+        DrawInstances(mesh, buffer.Vbo, 0, buffer.Count, TextureOf(batch));
     }
+
+    // Member by member pays where a batch is big and only partly in view, or reaches from where its mesh
+    // is drawn in full to where its stand-in is.
+    private static bool NeedsSorting(RenderBatch batch, in BatchViewBuffer.View view)
+    {
+        if (batch.Count < SortedBatchMinimum)
+        {
+            return false;
+        }
+        var mesh = batch.Mesh;
+        if (mesh.Far is not null)
+        {
+            var extent = mesh.BoundsMax - mesh.BoundsMin;
+            var sizeAtOne = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * view.PixelsPerUnit;
+            if (!view.IsFar(sizeAtOne, batch.BoundsMin, batch.BoundsMax, mesh.FarPixels)
+                && !view.IsNear(sizeAtOne, batch.BoundsMin, batch.BoundsMax, mesh.FarPixels))
+            {
+                return true;
+            }
+        }
+        return !view.Contains(batch.BoundsMin, batch.BoundsMax);
+    }
+
+    private void DrawSorted(RenderBatch batch, in BatchViewBuffer.View view)
+    {
+        var buffer = sortedBatches.Get(batch, frame);
+        buffer.Sync(batch, view);
+        InstancesUploaded += buffer.LastRepacked;
+        var texture = TextureOf(batch);
+        if (buffer.NearCount > 0)
+        {
+            DrawInstances(Meshes.Get(batch.Mesh, frame), buffer.Vbo, 0, buffer.NearCount, texture);
+        }
+        if (buffer.FarCount > 0 && batch.Mesh.Far is { } far)
+        {
+            DrawInstances(Meshes.Get(far, frame), buffer.Vbo, buffer.FarStart, buffer.FarCount, texture);
+        }
+    }
+
+    private uint TextureOf(RenderBatch batch) => batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
 
     private void DrawSource(IInstanceSource source, PlatformCamera camera, float aspect, int viewHeight)
     {
@@ -315,7 +368,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var buffer = drawer.Buffer(k);
             if (buffer.Count > 0)
             {
-                DrawInstances(Meshes.Get(source.Kinds[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+                DrawInstances(Meshes.Get(source.Kinds[k].Mesh, frame), buffer.Vbo, 0, buffer.Count, Rlgl.GetTextureIdDefault());
             }
         }
         if (drawer.Far.Count > 0)
@@ -328,31 +381,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawInstances(Raylib_cs.Mesh mesh, InstanceBuffer buffer, uint textureId)
+    // Instances first .. first + count of the buffer, each drawing the whole mesh.
+    private void DrawInstances(Raylib_cs.Mesh mesh, uint instanceVbo, int first, int count, uint textureId)
     {
         Rlgl.EnableTexture(textureId);
 
         // The mesh's vertex array already holds its vertex and index buffers; point its instance slots
         // at this buffer (a mesh can be in several batches, one per texture and layer).
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(buffer.Vbo);
+        Rlgl.EnableVertexBuffer(instanceVbo);
         var location = (uint)Shader.InstanceLocation;
         for (uint column = 0; column < 4; column++)
         {
             Rlgl.EnableVertexAttribute(location + column);
-            Rlgl.SetVertexAttribute(location + column, 4, GlFloat, false, InstancePacking.Stride, (int)(column * 16));
+            Rlgl.SetVertexAttribute(location + column, 4, GlFloat, false, InstancePacking.Stride, (first * InstancePacking.Stride) + (int)(column * 16));
             Rlgl.SetVertexAttributeDivisor(location + column, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, buffer.Count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
 
         DrawCalls++;
-        InstancesDrawn += buffer.Count;
-        TrianglesDrawn += (long)mesh.TriangleCount * buffer.Count;
+        InstancesDrawn += count;
+        TrianglesDrawn += (long)mesh.TriangleCount * count;
     }
 
     private void ReleaseUnused(long olderThanFrame)
     {
         instances.ReleaseUnused(olderThanFrame);
+        sortedBatches.ReleaseUnused(olderThanFrame);
         sourceDrawers.ReleaseUnused(olderThanFrame);
         Meshes.ReleaseUnused(olderThanFrame);
         Textures.ReleaseUnused(olderThanFrame);
