@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private IReadOnlyList<IInstanceSource> sources = [];
     private Platform.Scene.Scene? drawnScene;
     private long frame;
+    private float screenScale = 1f;
     private bool disposed;
 
     private readonly ScaledScreenTarget scaledScreen = new();
@@ -124,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor ?? lighting.SkyColor));
                 screenCleared = true;
             }
+            screenScale = scaled ? Math.Clamp(scale, ScaledScreenTarget.SmallestScale, 1f) : 1f;
             DrawCamera(registry, emitters, camera, lighting);
         }
         if (scaled)
@@ -263,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (sources[s] is { Count: > 0 } source)
             {
-                DrawSource(source, camera, aspect, viewHeight);
+                DrawSource(source, camera, aspect, viewHeight, lighting, camera.BackgroundColor ?? lighting.SkyColor, pixelsPerUnit);
             }
         }
         if (emitters.Emitters.Count > 0 && particles.Share > 0f)
@@ -356,7 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private uint TextureOf(RenderBatch batch) => batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
 
-    private void DrawSource(IInstanceSource source, PlatformCamera camera, float aspect, int viewHeight)
+    private void DrawSource(IInstanceSource source, PlatformCamera camera, float aspect, int viewHeight, RenderSettings lighting, Platform.Rendering.Color fogColor, float pixelsPerUnit)
     {
         var drawer = sourceDrawers.Get(source, frame);
         drawer.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
@@ -373,11 +375,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (drawer.Far.Count > 0)
         {
-            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-            drawer.Far.Draw(Shader, -camera.Forward);
+            // Points are sized in the pixels of the picture being drawn, which a reduced render scale makes smaller than the window.
+            var pictureScale = camera.TargetTexture is null ? screenScale : 1f;
+            drawer.Far.Draw(lighting, fogColor, camera.Position, camera.Forward, pixelsPerUnit * pictureScale);
+            // Back to the scene shader for what follows (its uniforms stay as set).
+            Rlgl.EnableShader(Shader.Shader.Id);
             DrawCalls++;
             InstancesDrawn += drawer.Far.Count;
-            TrianglesDrawn += drawer.Far.Triangles;
         }
     }
 
