@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.Transport.Items;
+using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Transport;
@@ -104,7 +105,10 @@ internal sealed class ConveyorLane
     /// lane must be visited at the next step: false when it is empty or asleep, so its stepper leaves it
     /// until a change of it or of the lane ahead marks it again.
     /// </summary>
-    // Inlined into the stepper's loop, its one caller there, which saves a call a lane.
+    // Inlined into the stepper's loop, its one caller there, which saves a call a lane. This is the
+    // common case with no call inside the item loop, so the values it keeps stay in registers: a lane
+    // whose path must be read first, and any item that asks the lane ahead's admission or leaves,
+    // continue in StepOn, which does the same checks in the same order with the calls they need.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Step(float seconds)
     {
@@ -113,21 +117,17 @@ internal sealed class ConveyorLane
         {
             return false;
         }
-        var next = front;
-        if (asleep)
+        if (asleep && StillAsleep())
         {
-            if (changes == sleptAt && (next is null || next.changes == sleptFrontAt))
-            {
-                WaitFor(next);
-                return false;
-            }
-            asleep = false;
+            return false;
         }
         // A path already read needs no look at its array; only a new one is checked for its three points.
         if (!pathValid && points.Length < 3)
         {
             return true;
         }
+        var slots = bodies is { } known ? known.slots : SlotsOfScene();
+        var next = front;
         var ahead = next is not null && next.gone ? null : next;
         // Read once: only the head compares with the newest item ahead, and it comes first.
         var aheadNewest = 0f;
@@ -138,10 +138,70 @@ internal sealed class ConveyorLane
             aheadNewest = ahead.Items[ahead.count - 1].time;
         }
         var advance = seconds * speed;
-        var slots = (bodies ?? FindBodies())?.slots ?? [];
+        if (!pathValid)
+        {
+            return StepOn(0, n, false, next, ahead, aheadHasItems, aheadNewest, advance, slots);
+        }
         var buffer = Items;
+        var p0 = path0;
+        var p1 = path1;
+        var p2 = path2;
         var moved = false;
         for (var i = 0; i < n; i++)
+        {
+            ref var item = ref buffer[i];
+            var t = item.time;
+            if (i > 0)
+            {
+                if (!(buffer[i - 1].time - t > ConveyorSystem.itemDistance))
+                {
+                    continue;
+                }
+            }
+            else if (aheadHasItems && t > ConveyorSystem.itemDistanceMax && !(aheadNewest + 1f - t > ConveyorSystem.itemDistance))
+            {
+                continue;
+            }
+            if (isInput)
+            {
+                if (!(t < ConveyorSystem.itemDistanceMax))
+                {
+                    continue;
+                }
+            }
+            else if (!(t < ConveyorSystem.ClosedEndStop))
+            {
+                if (ahead is null)
+                {
+                    continue;
+                }
+                if (ahead.kind > TypeOfConveyor.Ramp || !(t < ConveyorSystem.HandOverTime))
+                {
+                    return StepOn(i, n, moved, next, ahead, aheadHasItems, aheadNewest, advance, slots);
+                }
+            }
+            var body = item.itemTransform;
+            if ((uint)body.Slot >= (uint)slots.Length || (body.Version & 1) == 0 || slots[body.Slot].Version != body.Version)
+            {
+                continue;
+            }
+            moved = true;
+            t += advance;
+            item.time = t;
+            slots[body.Slot].Position = Bezier.Bezier3Point(p0, p1, p2, t);
+        }
+        return Stepped(moved, next);
+    }
+
+    /// <summary>
+    /// The rest of <see cref="Step"/> from item <paramref name="from"/>, with what it read before the items:
+    /// the path read on first need, the admission of the lane ahead asked, the head handed over.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StepOn(int from, int n, bool moved, ConveyorLane? next, ConveyorLane? ahead, bool aheadHasItems, float aheadNewest, float advance, InstanceSlot[] slots)
+    {
+        var buffer = Items;
+        for (var i = from; i < n; i++)
         {
             ref var item = ref buffer[i];
             var t = item.time;
@@ -199,6 +259,14 @@ internal sealed class ConveyorLane
             }
             slots[body.Slot].Position = Bezier.Bezier3Point(path0, path1, path2, t);
         }
+        return Stepped(moved, next);
+    }
+
+    // A lane that moved something is visited again and wakes the lanes waiting on it; one that moved
+    // nothing sleeps until it or the lane ahead changes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Stepped(bool moved, ConveyorLane? next)
+    {
         if (moved)
         {
             changes++;
@@ -208,12 +276,35 @@ internal sealed class ConveyorLane
             }
             return true;
         }
+        FallAsleep(next);
+        return false;
+    }
+
+    // Out of the step's line, as are the other rare turns below, so the loop keeps its values in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StillAsleep()
+    {
+        var next = front;
+        if (changes == sleptAt && (next is null || next.changes == sleptFrontAt))
+        {
+            WaitFor(next);
+            return true;
+        }
+        asleep = false;
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FallAsleep(ConveyorLane? next)
+    {
         asleep = true;
         sleptAt = changes;
         sleptFrontAt = next is null ? 0 : next.changes;
         WaitFor(next);
-        return false;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private InstanceSlot[] SlotsOfScene() => FindBodies()?.slots ?? [];
 
     /// <summary>Records a change the lane behind (and this lane's own sleep) must notice.</summary>
     internal void Touch() => Changed();
@@ -222,9 +313,13 @@ internal sealed class ConveyorLane
     {
         changes++;
         StayDue();
-        WakeSleepers();
+        if (firstSleeper is not null)
+        {
+            WakeSleepers();
+        }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void WakeSleepers()
     {
         var sleeper = firstSleeper;
@@ -296,6 +391,7 @@ internal sealed class ConveyorLane
     }
 
     /// <summary>Whether this lane's segment, ahead of another, would take an item of this kind.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal bool Admits(int itemId)
     {
         switch (kind)
@@ -318,6 +414,7 @@ internal sealed class ConveyorLane
     }
 
     /// <summary>The head goes to <paramref name="ahead"/> at time 0; the overshoot past 1 is dropped.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal void SendHead(ConveyorLane ahead)
     {
         var head = Items[0];
@@ -390,6 +487,7 @@ internal sealed class ConveyorLane
         Clear();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void ReadPath(SceneObject[] path)
     {
         if (pathValid)

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Platform.Scene;
 
@@ -19,6 +21,13 @@ internal sealed class ConveyorStepper
     private readonly List<(ConveyorLane Lane, TickChannel<OnTimeEventArgs>? Channel)> pending = new();
     private ConveyorLane?[] lanes = new ConveyorLane?[64];
     private ulong[] due = new ulong[1];
+
+    // Set whenever a bit of due is set or cleared other than by the step's own walk, so the walk
+    // knows when the word it holds must be read again.
+    private bool remarked;
+
+    // Lanes visited so far by the step under way.
+    private int visiting;
     private int length;
     private int holes;
     private TickChannel<OnTimeEventArgs>? channel;
@@ -93,7 +102,7 @@ internal sealed class ConveyorStepper
         if (Count == 0)
         {
             Array.Clear(lanes, 0, length);
-            Array.Clear(due);
+            ClearAllDue();
             length = 0;
             holes = 0;
             channel?.Unsubscribe(handler);
@@ -102,49 +111,83 @@ internal sealed class ConveyorStepper
     }
 
     /// <summary>The lane in <paramref name="slot"/> must be visited at the next step that reaches it.</summary>
-    internal void MarkDue(int slot) => due[slot >> 6] |= 1UL << slot;
+    internal void MarkDue(int slot)
+    {
+        due[slot >> 6] |= 1UL << slot;
+        remarked = true;
+    }
 
-    private void ClearDue(int slot) => due[slot >> 6] &= ~(1UL << slot);
+    private void ClearDue(int slot)
+    {
+        due[slot >> 6] &= ~(1UL << slot);
+        remarked = true;
+    }
+
+    private void ClearAllDue()
+    {
+        Array.Clear(due);
+        remarked = true;
+    }
 
     private void Step(object? sender, OnTimeEventArgs e)
     {
         stepping = true;
-        var visited = 0;
-        var seconds = e.time;
+        visiting = 0;
         try
         {
-            // A lane marked during this step is visited when the step reaches it, as a lane subscribed
-            // on its own would look at the change when its turn came: each word is read again after
-            // every lane it hands to, keeping only the bits past that lane.
-            var words = (length + 63) >> 6;
-            for (var w = 0; w < words; w++)
-            {
-                var bits = due[w];
-                while (bits != 0)
-                {
-                    var bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
-                    var i = (w << 6) + bit;
-                    var mask = 1UL << bit;
-                    due[w] &= ~mask;
-                    visited++;
-                    // A change the lane makes to itself marks it too; the answer says the same then.
-                    if (lanes[i]!.Step(seconds))
-                    {
-                        due[w] |= mask;
-                    }
-                    // The bits above this lane's, as they stand now (none left after the word's last).
-                    bits = due[w] & ((ulong.MaxValue << bit) << 1);
-                }
-            }
+            StepDue(e.time);
         }
         finally
         {
             stepping = false;
-            LastVisited = visited;
+            LastVisited = visiting;
             ApplyPending();
             if (holes > 0 && holes >= length / 4)
             {
                 Compact();
+            }
+        }
+    }
+
+    // Apart from the step's try block, whose locals live on the stack: here they stay in registers.
+    // The walk keeps little across a lane's step: the bits held, the word they came from, the lanes.
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private void StepDue(float seconds)
+    {
+        // A lane marked during this step is visited when the step reaches it, as a lane subscribed
+        // on its own would look at the change when its turn came: after a lane that marked any, the
+        // word is read again, keeping only the bits past that lane. Otherwise the next lane is found
+        // from the bits already held, so finding it need not wait for the lane before to finish,
+        // and the lanes' reads overlap. Neither array is replaced during a step: lanes added
+        // meanwhile wait in the pending list.
+        var marks = due;
+        var stepped = lanes;
+        remarked = false;
+        var words = Math.Min((length + 63) >> 6, marks.Length);
+        for (var w = 0; w < words; w++)
+        {
+            ref var word = ref marks[w];
+            // The lowest bit held is the lane being stepped; those above it are still to come.
+            var bits = word;
+            while (bits != 0)
+            {
+                word &= ~(bits & (0UL - bits));
+                visiting++;
+                // A change the lane makes to itself marks it too; the answer says the same then.
+                if (stepped[(w << 6) + BitOperations.TrailingZeroCount(bits)]!.Step(seconds))
+                {
+                    word |= bits & (0UL - bits);
+                }
+                if (remarked)
+                {
+                    remarked = false;
+                    // This lane's bit and those below it are done (none left after the word's last).
+                    bits = word & ~(bits ^ (bits - 1));
+                }
+                else
+                {
+                    bits &= bits - 1;
+                }
             }
         }
     }
@@ -186,7 +229,7 @@ internal sealed class ConveyorStepper
             }
         }
         Array.Clear(lanes, 0, length);
-        Array.Clear(due);
+        ClearAllDue();
         length = 0;
         holes = 0;
         channel = null;

@@ -258,6 +258,70 @@ public sealed class ConveyorMovementTests
         Assert.Equal(held + Step, feeder.items[0].time);
     }
 
+    /// <summary>
+    /// The turns a step takes off its usual path: a port ahead asked whether it admits the head (and the
+    /// item behind still moving), a head handed over (the item behind waiting for the next step), and a
+    /// path changed under moving items (the bodies put on the new curve).
+    /// </summary>
+    [Theory]
+    [InlineData("a port ahead admits the head", 0.74f + Step + Step, 0.04f + Step + Step)]
+    [InlineData("a port ahead refuses the head", 0.74f + Step, 0.04f + Step + Step)]
+    [InlineData("the head is handed over", 0f, Step)]
+    [InlineData("the path turns", 0.2f + Step + Step, 0f)]
+    public void ItemsBehindAnUnusualHeadMoveByTheSameRules(string turn, float first, float second)
+    {
+        using var world = new BuildingWorld();
+        ConveyorSystem? port = null;
+        if (turn.StartsWith("a port", StringComparison.Ordinal))
+        {
+            port = Port(world, TypeOfConveyor.Input, new Vector3(0f, TemplateKit.BeltHeight, 1f), ConveyorPos.Back);
+            port.inputItemId = 0;
+        }
+        var feeder = world.Single(Vector3.Zero, 0f);
+        var next = port ?? world.Single(new Vector3(0f, 0f, 1f), 0f);
+        Assert.Same(next, feeder.frontConveyor);
+        world.Steps(1);
+        // Each case's first step reads the segment's path; the checked steps come after it.
+        switch (turn)
+        {
+            case "a port ahead admits the head":
+            case "a port ahead refuses the head":
+                var head = turn == "a port ahead admits the head" ? 0 : 1;
+                feeder.ReceivedItem(new BzItem(head, world.Body(head), 0.74f));
+                feeder.ReceivedItem(new BzItem(0, world.Body(), 0.04f));
+                world.Steps(2);
+                Assert.Equal([first, second], feeder.items.Select(i => i.time));
+                break;
+            case "the head is handed over":
+                feeder.ReceivedItem(new BzItem(0, world.Body(), 0.9f));
+                feeder.ReceivedItem(new BzItem(0, world.Body(), 0.2f));
+                var before = 0f;
+                for (var guard = 0; feeder.items.Count == 2 && guard < 20; guard++)
+                {
+                    before = feeder.items[1].time;
+                    world.Steps(1);
+                }
+                Assert.Single(next.items);
+                Assert.Equal(before + first, Assert.Single(feeder.items).time);
+                world.Steps(1);
+                Assert.Equal(before + second, feeder.items[0].time);
+                break;
+            default:
+                var body = world.Body();
+                feeder.ReceivedItem(new BzItem(0, body, 0.2f));
+                world.Steps(1);
+                Assert.Equal(3, feeder.L1Points.Length);
+                feeder.currentPoints = feeder.L1Points;
+                world.Steps(1);
+                var t = feeder.items[0].time;
+                Assert.Equal(first, t);
+                var p = feeder.L1Points;
+                Assert.Equal(Bezier.Bezier3Point(p[0].Position, p[1].Position, p[2].Position, t), world.Bodies.Position(body));
+                Assert.NotEqual(Bezier.Bezier3Point(feeder.IPoints[0].Position, feeder.IPoints[1].Position, feeder.IPoints[2].Position, t), world.Bodies.Position(body));
+                break;
+        }
+    }
+
     private static ConveyorSystem Port(BuildingWorld world, TypeOfConveyor kind, Vector3 position, ConveyorPos role)
     {
         var holder = new SceneObject("Ports");
