@@ -11,7 +11,9 @@ namespace Velmarch.Rendering;
 /// Draws a runtime's registered mesh renderers: for each enabled camera by depth (off-screen targets
 /// first, then the window), one instanced draw per batch whose layer the camera sees. Instance data is
 /// kept on the GPU per batch and uploaded again only when the batch changed, so a still scene costs a
-/// handful of GL calls per batch and nothing per object. Instances of the scene's instance sources (the
+/// handful of GL calls per batch and nothing per object. A big batch the screen camera sees only in part,
+/// or that reaches past where its mesh's coarse stand-in takes over, is drawn from a copy sorted for the
+/// view (see <see cref="BatchViewBuffer"/>). Instances of the scene's instance sources (the
 /// items on belts) are not renderers: they are drawn from their source's arrays, one instanced draw per kind.
 /// Every GPU resource sits in a <see cref="GpuCache{TKey, TValue}"/>; what no frame drew for a while, and
 /// whatever the previous scene drew once the scene changes, is released.
@@ -23,10 +25,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // GPU resources nothing has drawn for this many frames are released.
     private const int ReleaseAfterFrames = 600;
 
-    private readonly GpuCache<RenderBatch, InstanceBuffer> instances = new(static _ => new InstanceBuffer(), static b => b.Dispose());
     // Batches with at least this many members are sorted member by member where that saves drawing.
     private const int SortedBatchMinimum = 32;
 
+    private readonly GpuCache<RenderBatch, InstanceBuffer> instances = new(static _ => new InstanceBuffer(), static b => b.Dispose());
     private readonly GpuCache<RenderBatch, BatchViewBuffer> sortedBatches = new(static _ => new BatchViewBuffer(), static b => b.Dispose());
     private readonly GpuCache<IInstanceSource, InstanceSourceDrawer> sourceDrawers = new(static _ => new InstanceSourceDrawer(), static d => d.Dispose());
     private readonly List<PlatformCamera> ordered = new();
@@ -258,8 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawSorted(batch, view);
                 continue;
             }
-            var shownMesh = ShownMesh(batch, camera, pixelsPerUnit);
-            DrawBatch(batch, shownMesh);
+            DrawBatch(batch, ShownMesh(batch, camera, pixelsPerUnit));
         }
         for (var s = 0; s < sources.Count; s++)
         {
