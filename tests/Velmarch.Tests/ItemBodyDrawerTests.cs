@@ -100,7 +100,8 @@ public sealed class ItemBodyDrawerTests
             Raylib.EndDrawing();
             Assert.Equal(1, renderer.InstancesFar);
             Assert.Equal(2, renderer.InstancesDrawn);
-            Assert.Equal(12 + 2, renderer.TrianglesDrawn);
+            // The far body is a point, not triangles.
+            Assert.Equal(12, renderer.TrianglesDrawn);
         }
     }
 

@@ -139,6 +139,50 @@ public sealed class SceneRendererTests
     }
 
     // A camera at z = -5 looking along +Z, with full white ambient and no sun, so colours come out as given.
+    [SkippableFact]
+    public void A_big_batch_draws_only_its_members_in_view_each_with_the_form_its_distance_needs() => TestWindow.Run(A_big_batch_draws_only_its_members_in_view_each_with_the_form_its_distance_needs_drawn);
+
+    private static void A_big_batch_draws_only_its_members_in_view_each_with_the_form_its_distance_needs_drawn()
+    {
+        var (window, reason) = TestWindow.TryOpen(Width, Height);
+        Skip.If(window is null, reason);
+        using (window)
+        using (var runtime = new GameRuntime())
+        using (var renderer = new SceneRenderer())
+        {
+            var camera = FlatLitCamera(runtime);
+            // Green in full, red as its stand-in below 10 pixels: about 10 units away for a half-unit box here.
+            var box = MeshBuilder.CreateBox(new Vector3(0.5f), new PlatformColor(0f, 1f, 0f))
+                .WithFar(MeshBuilder.CreateBox(new Vector3(0.5f), new PlatformColor(1f, 0f, 0f)), 10f);
+            var near = Place(box, new Vector3(-0.5f, -1f, 2f), PlatformColor.White);
+            var far = Place(box, new Vector3(-0.5f, 1f, 25f), PlatformColor.White);
+            // The rest of the batch's ground square, off to the side of the view (the square reaches from -50 to 0).
+            for (var i = 0; i < 38; i++)
+            {
+                Place(box, new Vector3(-45f, 0f, 1f + i), PlatformColor.White);
+            }
+            runtime.Frame(1f / 60f);
+
+            Raylib.BeginDrawing();
+            renderer.Render(runtime);
+            AssertPixel(camera, near.SceneObject.Position, 0, 255, 0);
+            AssertPixel(camera, far.SceneObject.Position, 255, 0, 0);
+            Raylib.EndDrawing();
+            Assert.Equal(2, renderer.InstancesDrawn);
+            Assert.Equal(2, renderer.DrawCalls);
+
+            // Backing away puts the near one under the limit too: the view changed, so the members are sorted again.
+            camera.SceneObject.Position = new Vector3(0f, 0f, -12f);
+            runtime.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Render(runtime);
+            AssertPixel(camera, near.SceneObject.Position, 255, 0, 0);
+            Raylib.EndDrawing();
+            Assert.Equal(2, renderer.InstancesDrawn);
+            Assert.Equal(1, renderer.DrawCalls);
+        }
+    }
+
     private static PlatformCamera FlatLitCamera(GameRuntime runtime)
     {
         var lighting = runtime.Scenes.ActiveScene.Lighting;

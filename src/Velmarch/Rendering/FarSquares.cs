@@ -1,136 +1,209 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmarch.Platform.Rendering;
 using PlatformColor = Velmarch.Platform.Rendering.Color;
-using RaylibMesh = Raylib_cs.Mesh;
 
 namespace Velmarch.Rendering;
 
 /// <summary>
-/// Far instances as plain squares turned to the camera, written out corner by corner into one vertex
-/// buffer and drawn in one call. A software rasteriser pays a fixed price for every instance of an
-/// instanced draw, which for tens of thousands of two-triangle squares is most of the frame; the same
-/// squares as ordinary triangles cost a few bytes each.
+/// Far instances as plain squares turned to the camera: one point each, as wide on the screen as the
+/// instance's square would be at its distance, all of them in one draw. A software rasteriser pays for
+/// every vertex and every triangle it is given, and for tens of thousands of squares a few pixels
+/// across that is most of the frame as triangles; as points each is one vertex and one primitive. A
+/// square turned to the eye has the same light all over, so the shader is the scene shader's sum for a
+/// face towards the camera, with its fog.
 /// </summary>
 internal sealed unsafe class FarSquares : IDisposable
 {
-    private const int VerticesPerSquare = 6;
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in float squareSide;
+        in vec4 vertexColor;
 
-    // A dot of a pixel or two is one triangle, wide enough to cover about the square's area.
-    private const float DotWidth = 1.4f;
-    private const float DotHeight = 1.2f;
+        uniform mat4 mvp;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
+        uniform float pixelsPerUnit;
 
-    private Vector3[] positions = [];
-    private Color[] colors = [];
-    private RaylibMesh mesh;
+        out vec4 fragColor;
+        out float fragFog;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float distance = length(vertexPosition - viewPosition);
+            fragFog = clamp(1.0 - exp(-(fogDensity * distance) * (fogDensity * distance)), 0.0, 1.0);
+            fragColor = vertexColor;
+            // The side in pixels at this depth; w is the depth for a perspective view and 1 for an orthographic one.
+            gl_PointSize = squareSide * pixelsPerUnit / max(gl_Position.w, 0.0001);
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+
+        uniform vec3 faceLight;
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb * faceLight, fogColor, fragFog), fragColor.a);
+        }
+        """;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private Square[] squares = [];
+    private Shader shader;
+    private bool shaderTried;
+    private int mvpLoc;
+    private int fogDensityLoc;
+    private int viewPositionLoc;
+    private int pixelsPerUnitLoc;
+    private int faceLightLoc;
+    private int fogColorLoc;
+    private uint vao;
+    private uint vbo;
     private int gpuCapacity;
-    private int vertices;
 
-    /// <summary>Squares and dots added since <see cref="Clear"/>.</summary>
+    /// <summary>Squares added since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Triangles they make.</summary>
-    public int Triangles => vertices / 3;
+    public void Clear() => Count = 0;
 
-    public void Clear()
+    /// <summary>A square <paramref name="side"/> world units across around <paramref name="centre"/>, turned to the camera.</summary>
+    public void Add(Vector3 centre, float side, PlatformColor color)
     {
-        Count = 0;
-        vertices = 0;
-    }
-
-    /// <summary>A square around <paramref name="centre"/> spanning <paramref name="halfRight"/> and <paramref name="halfUp"/> each way.</summary>
-    /// <param name="dot">Drawn a pixel or two across: one triangle of about the same area does.</param>
-    public void Add(Vector3 centre, Vector3 halfRight, Vector3 halfUp, PlatformColor color, bool dot = false)
-    {
-        var at = vertices;
-        if (at + VerticesPerSquare > positions.Length)
+        if (Count == squares.Length)
         {
-            var size = Math.Max(1024 * VerticesPerSquare, 2 * positions.Length);
-            Array.Resize(ref positions, size);
-            Array.Resize(ref colors, size);
+            Array.Resize(ref squares, Math.Max(1024, 2 * squares.Length));
         }
-        var colour = new Color(color.RByte, color.GByte, color.BByte, color.AByte);
-        if (dot)
-        {
-            positions[at] = centre - (halfRight * DotWidth) - halfUp;
-            positions[at + 1] = centre + (halfRight * DotWidth) - halfUp;
-            positions[at + 2] = centre + (halfUp * DotHeight);
-            colors.AsSpan(at, 3).Fill(colour);
-            vertices += 3;
-            Count++;
-            return;
-        }
-        var a = centre - halfRight - halfUp;
-        var b = centre + halfRight - halfUp;
-        var c = centre + halfRight + halfUp;
-        var d = centre - halfRight + halfUp;
-        // Counter-clockwise seen from the camera, as the front faces of every other mesh.
-        positions[at] = a;
-        positions[at + 1] = b;
-        positions[at + 2] = c;
-        positions[at + 3] = a;
-        positions[at + 4] = c;
-        positions[at + 5] = d;
-        colors.AsSpan(at, VerticesPerSquare).Fill(colour);
-        vertices += VerticesPerSquare;
-        Count++;
+        squares[Count++] = new Square(centre, side, color.RByte, color.GByte, color.BByte, color.AByte);
     }
 
     /// <summary>
-    /// Uploads and draws the squares with the scene shader already bound: every square faces
-    /// <paramref name="toEye"/>, which is their normal; no instance matrix, so the shader's instance
-    /// input is set to the identity in white.
+    /// Uploads and draws the squares inside the 3D mode of a camera at <paramref name="eye"/> looking
+    /// along <paramref name="forward"/>, with the scene's light and fog as the scene shader has them, for
+    /// a view of <paramref name="pixelsPerUnit"/> pixels per unit at one unit away. Leaves no shader bound.
     /// </summary>
-    public void Draw(LitShader shader, Vector3 toEye)
+    public void Draw(RenderSettings lighting, PlatformColor fogColor, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
-        if (Count == 0)
+        ArgumentNullException.ThrowIfNull(lighting);
+        if (Count == 0 || !Prepare())
         {
             return;
         }
-        if (mesh.VaoId == 0 || vertices > gpuCapacity)
+        fixed (Square* data = squares)
         {
-            Release();
-            gpuCapacity = positions.Length;
-            mesh = new RaylibMesh(gpuCapacity, gpuCapacity / 3);
-            mesh.AllocVertices();
-            mesh.AllocColors();
-            Raylib.UploadMesh(ref mesh, true);
-        }
-        fixed (Vector3* p = positions)
-        {
-            Raylib.UpdateMeshBuffer(mesh, 0, p, vertices * sizeof(Vector3), 0);
-        }
-        fixed (Color* c = colors)
-        {
-            Raylib.UpdateMeshBuffer(mesh, 3, c, vertices * sizeof(Color), 0);
-        }
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        var normal = new Vector4(toEye, 0f);
-        Rlgl.SetVertexAttributeDefault(shader.Shader.Locs[(int)ShaderLocationIndex.VertexNormal], &normal, (int)ShaderAttributeDataType.Vec4, 4);
-        var location = shader.InstanceLocation;
-        for (var column = 0; column < 4; column++)
-        {
-            // Identity columns, with white in the projective row where instances carry their colour.
-            var value = column switch
+            if (vbo == 0 || squares.Length > gpuCapacity)
             {
-                0 => new Vector4(1f, 0f, 0f, 1f),
-                1 => new Vector4(0f, 1f, 0f, 1f),
-                2 => new Vector4(0f, 0f, 1f, 1f),
-                _ => new Vector4(0f, 0f, 0f, 1f),
-            };
-            Rlgl.DisableVertexAttribute((uint)(location + column));
-            Rlgl.SetVertexAttributeDefault(location + column, &value, (int)ShaderAttributeDataType.Vec4, 4);
+                Release();
+                gpuCapacity = squares.Length;
+                vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(vao);
+                vbo = Rlgl.LoadVertexBuffer(data, gpuCapacity * sizeof(Square), true);
+                var stride = sizeof(Square);
+                SetAttribute(shader.Locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, stride, 0);
+                SetAttribute(Raylib.GetShaderLocationAttrib(shader, "squareSide"), 1, GlFloat, false, stride, 12);
+                SetAttribute(shader.Locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 16);
+            }
+            else
+            {
+                Rlgl.UpdateVertexBuffer(vbo, data, Count * sizeof(Square), 0);
+            }
         }
-        Rlgl.DrawVertexArray(0, vertices);
+
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(mvpLoc, mvp);
+        var density = MathF.Max(0f, lighting.FogDensity);
+        Rlgl.SetUniform(fogDensityLoc, &density, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(viewPositionLoc, eye);
+        Rlgl.SetUniform(pixelsPerUnitLoc, &pixelsPerUnit, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(faceLightLoc, FaceLight(lighting, -forward));
+        SetVec3(fogColorLoc, new Vector3(fogColor.R, fogColor.G, fogColor.B));
+        Rlgl.EnableVertexArray(vao);
+        GlDriver.DrawPoints(Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
-    public void Dispose() => Release();
+    /// <summary>The light on a face whose normal is <paramref name="normal"/>, summed as the scene shader sums it.</summary>
+    public static Vector3 FaceLight(RenderSettings lighting, Vector3 normal)
+    {
+        ArgumentNullException.ThrowIfNull(lighting);
+        var direction = lighting.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
+        var diffuse = MathF.Max(Vector3.Dot(Vector3.Normalize(normal), -direction), 0f);
+        var light = lighting.LightColor;
+        var ambient = lighting.AmbientColor;
+        return new Vector3(ambient.R, ambient.G, ambient.B) + (new Vector3(light.R, light.G, light.B) * diffuse);
+    }
+
+    public void Dispose()
+    {
+        Release();
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            Raylib.UnloadShader(shader);
+        }
+        shader = default;
+    }
+
+    // The shader is made on first use, with a window open; without it nothing far is drawn.
+    private bool Prepare()
+    {
+        if (!shaderTried)
+        {
+            shaderTried = true;
+            shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                throw new GraphicsUnavailableException("the shader for far items did not compile (OpenGL 3.3 is needed); see the log above.");
+            }
+            mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+            fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
+            viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
+            pixelsPerUnitLoc = Raylib.GetShaderLocation(shader, "pixelsPerUnit");
+            faceLightLoc = Raylib.GetShaderLocation(shader, "faceLight");
+            fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        }
+        return shader.Id != 0;
+    }
+
+    private static void SetAttribute(int location, int size, int type, bool normalized, int stride, int offset)
+    {
+        if (location < 0)
+        {
+            return;
+        }
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    private static void SetVec3(int location, Vector3 value) =>
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     private void Release()
     {
-        if (mesh.VaoId != 0)
+        if (vbo != 0)
         {
-            Raylib.UnloadMesh(mesh);
-            mesh = default;
+            Rlgl.UnloadVertexBuffer(vbo);
+            vbo = 0;
         }
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            vao = 0;
+        }
+        gpuCapacity = 0;
     }
+
+    // One square as the GPU reads it: centre, side, colour.
+    private readonly record struct Square(Vector3 Centre, float Side, byte R, byte G, byte B, byte A);
 }

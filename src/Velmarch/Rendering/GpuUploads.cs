@@ -16,10 +16,15 @@ internal static unsafe class GpuUploads
     public static GpuCache<Platform.Rendering.RenderTarget, RenderTexture2D> TargetCache() =>
         new(static t => Raylib.LoadRenderTexture(t.Width, t.Height), Raylib.UnloadRenderTexture);
 
+    /// <summary>
+    /// The mesh on the GPU with its equal corners shared: a game mesh repeats a face's corners for each
+    /// of its triangles, and a software driver shades every vertex an indexed draw names once per
+    /// instance, so a corner used twice costs twice. Sharing them changes no pixel.
+    /// </summary>
     public static RaylibMesh Upload(PlatformMesh source)
     {
-        var n = source.Vertices.Length;
-        var gpu = new RaylibMesh(n, source.Indices.Length / 3);
+        var (corners, indices) = Weld(source);
+        var gpu = new RaylibMesh(corners.Count, indices.Length / 3);
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
@@ -29,19 +34,54 @@ internal static unsafe class GpuUploads
         var normals = gpu.NormalsAs<Vector3>();
         var uvs = gpu.TexCoordsAs<Vector2>();
         var colors = gpu.ColorsAs<Color>();
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < corners.Count; i++)
         {
-            vertices[i] = source.Vertices[i];
-            normals[i] = source.Normals[i];
-            // Meshes without their own colours or coordinates get white and zero, so one shader fits all.
-            uvs[i] = source.Uvs is null ? default : source.Uvs[i];
-            var c = source.Colors is null ? Platform.Rendering.Color.White : source.Colors[i];
-            colors[i] = new Color(c.RByte, c.GByte, c.BByte, c.AByte);
+            var corner = corners[i];
+            vertices[i] = corner.Position;
+            normals[i] = corner.Normal;
+            uvs[i] = corner.Uv;
+            colors[i] = corner.Color;
         }
-        source.Indices.AsSpan().CopyTo(gpu.IndicesAs<ushort>());
+        indices.AsSpan().CopyTo(gpu.IndicesAs<ushort>());
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
+
+    /// <summary>The distinct corners of a mesh and its triangles over them, in the mesh's own order.</summary>
+    public static (List<Corner> Corners, ushort[] Indices) Weld(PlatformMesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var n = source.Vertices.Length;
+        var corners = new List<Corner>(n);
+        var firstOf = new Dictionary<Corner, ushort>(n);
+        var remap = new ushort[n];
+        for (var i = 0; i < n; i++)
+        {
+            // Meshes without their own colours or coordinates get white and zero, so one shader fits all.
+            var c = source.Colors is null ? Platform.Rendering.Color.White : source.Colors[i];
+            var corner = new Corner(
+                source.Vertices[i],
+                source.Normals[i],
+                source.Uvs is null ? default : source.Uvs[i],
+                new Color(c.RByte, c.GByte, c.BByte, c.AByte));
+            if (!firstOf.TryGetValue(corner, out var at))
+            {
+                at = (ushort)corners.Count;
+                firstOf.Add(corner, at);
+                corners.Add(corner);
+            }
+            remap[i] = at;
+        }
+        var indices = new ushort[source.Indices.Length];
+        for (var i = 0; i < indices.Length; i++)
+        {
+            indices[i] = remap[source.Indices[i]];
+        }
+        return (corners, indices);
+    }
+
+    /// <summary>One vertex as the GPU gets it.</summary>
+    public readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color);
 
     public static Texture2D Upload(PlatformTexture texture)
     {

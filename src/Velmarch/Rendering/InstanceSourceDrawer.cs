@@ -12,8 +12,8 @@ namespace Velmarch.Rendering;
 /// step, so there is nothing to keep between frames). Instances are culled by small cells, each cell
 /// tested against the view once a frame. An instance that would come out smaller than
 /// <see cref="FarPixels"/> on the screen is drawn as a small square of its colour turned to the camera
-/// (two triangles, all of them in one plain draw, see <see cref="FarSquares"/>): at that size the model's
-/// shape cannot be told apart, and a screen full of distant belts costs a fraction of the models.
+/// (one point, all of them in one draw, see <see cref="FarSquares"/>): at that size the model's shape
+/// cannot be told apart, and a screen full of distant belts costs a fraction of the models.
 /// </summary>
 internal sealed class InstanceSourceDrawer : IDisposable
 {
@@ -22,9 +22,6 @@ internal sealed class InstanceSourceDrawer : IDisposable
 
     /// <summary>Bodies whose model would be drawn smaller than this, in pixels, are drawn as a square.</summary>
     public const float FarPixels = 7f;
-
-    /// <summary>Far instances smaller than this, in pixels, are drawn as one triangle instead of a square.</summary>
-    public const float DotPixels = 2.5f;
 
     // A model fills less than its bounds' largest side; a square of this share of it covers about as much.
     private const float FarSquareShare = 0.75f;
@@ -131,9 +128,6 @@ internal sealed class InstanceSourceDrawer : IDisposable
             counts[k] = 0;
         }
         Far.Clear();
-        // A far square faces the camera: its sides along the view's right and up, its face towards the eye.
-        var right = camera.ScreenRight;
-        var up = camera.Up;
         var rotations = bodies.SlotRotations;
         var packedTotal = 0;
         var farTotal = 0;
@@ -155,24 +149,18 @@ internal sealed class InstanceSourceDrawer : IDisposable
             world.Translation += slot.Position;
             var sizeOnScreen = lookSizes[look] * pixelsPerUnitAtOne;
             bool far;
-            bool dot;
             if (camera.Orthographic)
             {
                 far = sizeOnScreen < FarPixels;
-                dot = sizeOnScreen < DotPixels;
             }
             else
             {
                 var reach = sizeOnScreen / FarPixels;
-                var dotReach = sizeOnScreen / DotPixels;
-                var distance2 = Vector3.DistanceSquared(world.Translation, eye);
-                far = distance2 > reach * reach;
-                dot = distance2 > dotReach * dotReach;
+                far = Vector3.DistanceSquared(world.Translation, eye) > reach * reach;
             }
             if (far)
             {
-                var half = lookSizes[look] * FarSquareShare * 0.5f;
-                Far.Add(Vector3.Transform(lookCentres[look], world), right * half, up * half, farColours[look], dot);
+                Far.Add(Vector3.Transform(lookCentres[look], world), lookSizes[look] * FarSquareShare, farColours[look]);
                 farTotal++;
             }
             else

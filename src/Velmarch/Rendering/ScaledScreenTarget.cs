@@ -11,7 +11,7 @@ internal sealed class ScaledScreenTarget : IDisposable
     /// <summary>Scales at or above this draw straight to the window.</summary>
     public const float FullScale = 0.99f;
 
-    private const float SmallestScale = 0.25f;
+    internal const float SmallestScale = 0.25f;
 
     private RenderTexture2D target;
     private bool hasTarget;

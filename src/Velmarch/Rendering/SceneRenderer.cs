@@ -11,7 +11,9 @@ namespace Velmarch.Rendering;
 /// Draws a runtime's registered mesh renderers: for each enabled camera by depth (off-screen targets
 /// first, then the window), one instanced draw per batch whose layer the camera sees. Instance data is
 /// kept on the GPU per batch and uploaded again only when the batch changed, so a still scene costs a
-/// handful of GL calls per batch and nothing per object. Instances of the scene's instance sources (the
+/// handful of GL calls per batch and nothing per object. A big batch the screen camera sees only in part,
+/// or that reaches past where its mesh's coarse stand-in takes over, is drawn from a copy sorted for the
+/// view (see <see cref="BatchViewBuffer"/>). Instances of the scene's instance sources (the
 /// items on belts) are not renderers: they are drawn from their source's arrays, one instanced draw per kind.
 /// Every GPU resource sits in a <see cref="GpuCache{TKey, TValue}"/>; what no frame drew for a while, and
 /// whatever the previous scene drew once the scene changes, is released.
@@ -23,13 +25,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // GPU resources nothing has drawn for this many frames are released.
     private const int ReleaseAfterFrames = 600;
 
+    // Batches with at least this many members are sorted member by member where that saves drawing.
+    private const int SortedBatchMinimum = 32;
+
     private readonly GpuCache<RenderBatch, InstanceBuffer> instances = new(static _ => new InstanceBuffer(), static b => b.Dispose());
+    private readonly GpuCache<RenderBatch, BatchViewBuffer> sortedBatches = new(static _ => new BatchViewBuffer(), static b => b.Dispose());
     private readonly GpuCache<IInstanceSource, InstanceSourceDrawer> sourceDrawers = new(static _ => new InstanceSourceDrawer(), static d => d.Dispose());
     private readonly List<PlatformCamera> ordered = new();
     private readonly ParticleDrawer particles = new();
     private IReadOnlyList<IInstanceSource> sources = [];
     private Platform.Scene.Scene? drawnScene;
     private long frame;
+    private float screenScale = 1f;
     private bool disposed;
 
     private readonly ScaledScreenTarget scaledScreen = new();
@@ -120,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor ?? lighting.SkyColor));
                 screenCleared = true;
             }
+            screenScale = scaled ? Math.Clamp(scale, ScaledScreenTarget.SmallestScale, 1f) : 1f;
             DrawCamera(registry, emitters, camera, lighting);
         }
         if (scaled)
@@ -160,6 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         disposed = true;
         instances.Dispose();
+        sortedBatches.Dispose();
         sourceDrawers.Dispose();
         particles.Dispose();
         scaledScreen.Dispose();
@@ -231,6 +240,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pixelsPerUnit = camera.Orthographic
             ? viewHeight / (2f * MathF.Max(0.001f, camera.OrthographicSize))
             : viewHeight / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        var view = BatchViewBuffer.View.Of(camera, aspect, pixelsPerUnit);
+        // Off-screen cameras (the map, thumbnails) draw whole batches: sorting members is kept for one view.
+        var sortsMembers = camera.TargetTexture is null;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -238,9 +250,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            if (!camera.CanSee(batch.BoundsMin, batch.BoundsMax, aspect))
+            if (!view.Sees(batch.BoundsMin, batch.BoundsMax))
             {
                 BatchesCulled++;
+                continue;
+            }
+            if (sortsMembers && NeedsSorting(batch, view))
+            {
+                DrawSorted(batch, view);
                 continue;
             }
             DrawBatch(batch, ShownMesh(batch, camera, pixelsPerUnit));
@@ -249,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (sources[s] is { Count: > 0 } source)
             {
-                DrawSource(source, camera, aspect, camera.TargetTexture is { } view ? view.Height : Raylib.GetScreenHeight());
+                DrawSource(source, camera, aspect, viewHeight, lighting, camera.BackgroundColor ?? lighting.SkyColor, pixelsPerUnit);
             }
         }
         if (emitters.Emitters.Count > 0 && particles.Share > 0f)
@@ -259,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // Specks fade out; keep them from hiding each other in the depth buffer.
                 Rlgl.DisableDepthMask();
-                DrawInstances(Meshes.Get(particles.Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+                DrawInstances(Meshes.Get(particles.Mesh, frame), buffer.Vbo, 0, buffer.Count, Rlgl.GetTextureIdDefault());
                 Rlgl.EnableDepthMask();
             }
         }
@@ -299,11 +316,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         buffer.Sync(batch);
         InstancesUploaded += buffer.LastRepacked;
 
-        var textureId = batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
-        DrawInstances(mesh, buffer, textureId);
+        DrawInstances(mesh, buffer.Vbo, 0, buffer.Count, TextureOf(batch));
     }
 
-    private void DrawSource(IInstanceSource source, PlatformCamera camera, float aspect, int viewHeight)
+    // Member by member pays where a batch is big and only partly in view, or reaches from where its mesh
+    // is drawn in full to where its stand-in is.
+    private static bool NeedsSorting(RenderBatch batch, in BatchViewBuffer.View view)
+    {
+        if (batch.Count < SortedBatchMinimum)
+        {
+            return false;
+        }
+        var mesh = batch.Mesh;
+        if (mesh.Far is not null)
+        {
+            var extent = mesh.BoundsMax - mesh.BoundsMin;
+            var sizeAtOne = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * view.PixelsPerUnit;
+            if (!view.IsFar(sizeAtOne, batch.BoundsMin, batch.BoundsMax, mesh.FarPixels)
+                && !view.IsNear(sizeAtOne, batch.BoundsMin, batch.BoundsMax, mesh.FarPixels))
+            {
+                return true;
+            }
+        }
+        return !view.Contains(batch.BoundsMin, batch.BoundsMax);
+    }
+
+    private void DrawSorted(RenderBatch batch, in BatchViewBuffer.View view)
+    {
+        var buffer = sortedBatches.Get(batch, frame);
+        buffer.Sync(batch, view);
+        InstancesUploaded += buffer.LastRepacked;
+        var texture = TextureOf(batch);
+        if (buffer.NearCount > 0)
+        {
+            DrawInstances(Meshes.Get(batch.Mesh, frame), buffer.Vbo, 0, buffer.NearCount, texture);
+        }
+        if (buffer.FarCount > 0 && batch.Mesh.Far is { } far)
+        {
+            DrawInstances(Meshes.Get(far, frame), buffer.Vbo, buffer.FarStart, buffer.FarCount, texture);
+        }
+    }
+
+    private uint TextureOf(RenderBatch batch) => batch.Texture is null ? Rlgl.GetTextureIdDefault() : Textures.Get(batch.Texture, frame).Id;
+
+    private void DrawSource(IInstanceSource source, PlatformCamera camera, float aspect, int viewHeight, RenderSettings lighting, Platform.Rendering.Color fogColor, float pixelsPerUnit)
     {
         var drawer = sourceDrawers.Get(source, frame);
         drawer.MaxDistance = Options?.DetailDistance ?? float.MaxValue;
@@ -315,44 +371,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var buffer = drawer.Buffer(k);
             if (buffer.Count > 0)
             {
-                DrawInstances(Meshes.Get(source.Kinds[k].Mesh, frame), buffer, Rlgl.GetTextureIdDefault());
+                DrawInstances(Meshes.Get(source.Kinds[k].Mesh, frame), buffer.Vbo, 0, buffer.Count, Rlgl.GetTextureIdDefault());
             }
         }
         if (drawer.Far.Count > 0)
         {
-            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-            drawer.Far.Draw(Shader, -camera.Forward);
+            // Points are sized in the pixels of the picture being drawn, which a reduced render scale makes smaller than the window.
+            var pictureScale = camera.TargetTexture is null ? screenScale : 1f;
+            drawer.Far.Draw(lighting, fogColor, camera.Position, camera.Forward, pixelsPerUnit * pictureScale);
+            // Back to the scene shader for what follows (its uniforms stay as set).
+            Rlgl.EnableShader(Shader.Shader.Id);
             DrawCalls++;
             InstancesDrawn += drawer.Far.Count;
-            TrianglesDrawn += drawer.Far.Triangles;
         }
     }
 
-    private void DrawInstances(Raylib_cs.Mesh mesh, InstanceBuffer buffer, uint textureId)
+    // Instances first .. first + count of the buffer, each drawing the whole mesh.
+    private void DrawInstances(Raylib_cs.Mesh mesh, uint instanceVbo, int first, int count, uint textureId)
     {
         Rlgl.EnableTexture(textureId);
 
         // The mesh's vertex array already holds its vertex and index buffers; point its instance slots
         // at this buffer (a mesh can be in several batches, one per texture and layer).
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(buffer.Vbo);
+        Rlgl.EnableVertexBuffer(instanceVbo);
         var location = (uint)Shader.InstanceLocation;
         for (uint column = 0; column < 4; column++)
         {
             Rlgl.EnableVertexAttribute(location + column);
-            Rlgl.SetVertexAttribute(location + column, 4, GlFloat, false, InstancePacking.Stride, (int)(column * 16));
+            Rlgl.SetVertexAttribute(location + column, 4, GlFloat, false, InstancePacking.Stride, (first * InstancePacking.Stride) + (int)(column * 16));
             Rlgl.SetVertexAttributeDivisor(location + column, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, buffer.Count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
 
         DrawCalls++;
-        InstancesDrawn += buffer.Count;
-        TrianglesDrawn += (long)mesh.TriangleCount * buffer.Count;
+        InstancesDrawn += count;
+        TrianglesDrawn += (long)mesh.TriangleCount * count;
     }
 
     private void ReleaseUnused(long olderThanFrame)
     {
         instances.ReleaseUnused(olderThanFrame);
+        sortedBatches.ReleaseUnused(olderThanFrame);
         sourceDrawers.ReleaseUnused(olderThanFrame);
         Meshes.ReleaseUnused(olderThanFrame);
         Textures.ReleaseUnused(olderThanFrame);
