@@ -19,6 +19,7 @@ namespace Velmarch.Game.Buildings;
 /// knows nothing of mining, crafting or transport; each building kind's template binds its other
 /// components to the lifecycle events raised here.
 /// </summary>
+[MadeInBlocks]
 public sealed class BuildingMain : Component
 {
     /// <summary>Degrees per second the status marker holder turns while a marker is shown.</summary>
@@ -78,6 +79,10 @@ public sealed class BuildingMain : Component
     public IPowerGenerator? connectedGenerator;
     public bool isMoveEnabled;
     public BuildingColorChanged buildingColorChanged;
+
+    // This building's place in the sounding list of the run it is heard in (see BuildingNotices).
+    internal BuildingNotices? soundingIn;
+    internal int soundingAt = -1;
 
     private readonly List<BoxCollider> overlapScratch = new();
     private BuildingColours? colours;

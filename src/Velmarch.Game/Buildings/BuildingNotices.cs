@@ -42,6 +42,14 @@ public sealed class BuildingNotices
     public void SetSounding(BuildingMain building, bool on)
     {
         ArgumentNullException.ThrowIfNull(building);
+        // A building keeps its own place in the list of the run it sounds in, so switching reads only
+        // the building; the table is for a building already sounding in another run's notices.
+        var own = building.soundingIn;
+        if ((own is null && (soundingIndex.Count == 0 || !soundingIndex.ContainsKey(building))) || ReferenceEquals(own, this))
+        {
+            SetOwnSounding(building, on);
+            return;
+        }
         if (on)
         {
             if (soundingIndex.TryAdd(building, sounding.Count))
@@ -50,17 +58,51 @@ public sealed class BuildingNotices
             }
             return;
         }
-        if (!soundingIndex.Remove(building, out var index))
+        if (soundingIndex.Remove(building, out var index))
+        {
+            RemoveAt(index);
+        }
+    }
+
+    private void SetOwnSounding(BuildingMain building, bool on)
+    {
+        var sounds = ReferenceEquals(building.soundingIn, this);
+        if (on)
+        {
+            if (!sounds)
+            {
+                building.soundingIn = this;
+                building.soundingAt = sounding.Count;
+                sounding.Add(building);
+            }
+            return;
+        }
+        if (!sounds)
         {
             return;
         }
-        // Swap the last one into the gap, so removing costs the same with 2,000 machines as with 2.
+        var index = building.soundingAt;
+        building.soundingIn = null;
+        building.soundingAt = -1;
+        RemoveAt(index);
+    }
+
+    // Swap the last one into the gap, so removing costs the same with 2,000 machines as with 2.
+    private void RemoveAt(int index)
+    {
         var last = sounding.Count - 1;
         if (index != last)
         {
             var moved = sounding[last];
             sounding[index] = moved;
-            soundingIndex[moved] = index;
+            if (ReferenceEquals(moved.soundingIn, this))
+            {
+                moved.soundingAt = index;
+            }
+            else
+            {
+                soundingIndex[moved] = index;
+            }
         }
         sounding.RemoveAt(last);
     }

@@ -9,15 +9,19 @@ namespace Velmarch.Game.Buildings;
 /// output, it consumes the inputs, crafts for the recipe's time in production ticks and puts the
 /// outputs into the storage. A recipe of time t yields a batch every ceil(t) + 1 seconds.
 /// </summary>
+[MadeInBlocks]
 public sealed class BuildingProduction : Component, IBuildingProduction
 {
+    private const int EntriesPerList = 4;
+
     public string recipeName = "";
     public float recipeTime;
     public string recipeImage = "";
-    public List<int> inputItemList = new();
-    public List<float> inputFluidList = new();
-    public List<int> outputItemList = new();
-    public List<float> outputFluidList = new();
+    // Sized up front, so the recipe's amounts are made with the component and lie beside it in memory.
+    public List<int> inputItemList = new(EntriesPerList);
+    public List<float> inputFluidList = new(EntriesPerList);
+    public List<int> outputItemList = new(EntriesPerList);
+    public List<float> outputFluidList = new(EntriesPerList);
     public bool isCrafting;
     public bool isRecipeSet;
     public BuildingMain? buildingMain;

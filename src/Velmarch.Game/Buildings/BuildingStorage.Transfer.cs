@@ -25,6 +25,7 @@ public sealed partial class BuildingStorage
     private static readonly Vector3 StockBelow = new(0f, -100f, 0f);
 
     private Buyer? buyer;
+    private ItemBodies? bodies;
 
     partial void TransferStep()
     {
@@ -62,7 +63,8 @@ public sealed partial class BuildingStorage
     // ---- port helpers ----------------------------------------------------------------------------
 
     // The bodies of this building's scene: what its ports carry and its stock holds.
-    private ItemBodies Bodies => ItemBodies.Of(SceneObject.Scene);
+    // Kept once found, as a lane keeps its own: a building does not change scene.
+    private ItemBodies Bodies => bodies ??= ItemBodies.Of(SceneObject.Scene);
 
     /// <summary>The head of the port is past the take point; <paramref name="kind"/> is read from its body.</summary>
     private bool TakeableHead(ConveyorSystem? port, out int kind)
@@ -173,7 +175,8 @@ public sealed partial class BuildingStorage
         {
             var slot = outputFluidList[i];
             var pipe = slot.outputPipe;
-            if (pipe is null || !(pipe.FluidAmount < OutputPipeLimit) || !(slot.fluidAmount > 0f))
+            // The slot is read first: an empty one never needs its pipe fetched.
+            if (!(slot.fluidAmount > 0f) || pipe is null || !(pipe.FluidAmount < OutputPipeLimit))
             {
                 continue;
             }
@@ -414,7 +417,7 @@ public sealed partial class BuildingStorage
             return;
         }
         var slot = outputFluidList[0];
-        if (slot.outputPipe is not Pipe pipe || !(pipe.fluidAmount < RigPipeLimit) || !(slot.fluidAmount > 0f))
+        if (!(slot.fluidAmount > 0f) || slot.outputPipe is not Pipe pipe || !(pipe.fluidAmount < RigPipeLimit))
         {
             return;
         }

@@ -13,6 +13,7 @@ namespace Velmarch.Game.Buildings;
 /// building's ports; the storage never adds or removes slots. Configuring a slot shows a small
 /// hologram of its good above the port.
 /// </summary>
+[MadeInBlocks]
 public sealed partial class BuildingStorage : Component, IFluidTank
 {
     public const float inputTakeItem = 0.48f;
@@ -22,12 +23,15 @@ public sealed partial class BuildingStorage : Component, IFluidTank
     public const int RocketFuelFluidId = 4;
     public const float RocketFuelStackSize = 50f;
 
+    private const int SlotsPerList = 4;
+
     public TypeOfStorage typeOfStorage;
     public SceneObject? hologramItemParent;
-    public List<ItemBuildingStorage> inputItemList = new();
-    public List<FluidBuildingStorage> inputFluidList = new();
-    public List<ItemBuildingStorage> outputItemList = new();
-    public List<FluidBuildingStorage> outputFluidList = new();
+    // Sized up front, so the lists' arrays are made with the storage and lie beside it in memory.
+    public List<ItemBuildingStorage> inputItemList = new(SlotsPerList);
+    public List<FluidBuildingStorage> inputFluidList = new(SlotsPerList);
+    public List<ItemBuildingStorage> outputItemList = new(SlotsPerList);
+    public List<FluidBuildingStorage> outputFluidList = new(SlotsPerList);
     public ItemStorage storageItemList = new();
     public FluidStorage storageFluidList = new();
     public ItemConveyorList itemConveyor = new();

@@ -11,6 +11,7 @@ namespace Velmarch.Game.Buildings;
 /// item's price and ships it for a fixed number of buyer ticks before it takes the next. A space buyer
 /// burns rocket fuel per batch and pays double.
 /// </summary>
+[MadeInBlocks]
 public sealed class Buyer : Component
 {
     public const int workingTickRobots = 2;

@@ -12,6 +12,7 @@ namespace Velmarch.Game.Buildings;
 /// The fluid rig: pumps 5 units a second from the fluid tiles around its pump point into output fluid
 /// slot 0, farthest tile first, the tile under the pump last.
 /// </summary>
+[MadeInBlocks]
 public sealed class FluidRig : Component
 {
     public static readonly Vector3 PumpingHalfExtents = new(1.8f, 1f, 1.8f);

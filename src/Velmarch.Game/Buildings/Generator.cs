@@ -9,6 +9,7 @@ namespace Velmarch.Game.Buildings;
 /// A power source: supplies every building that needs electricity whose footprint lies in its square
 /// supply area, unless another generator supplies it already. The bill counts the buildings per generator.
 /// </summary>
+[MadeInBlocks]
 public sealed class Generator : Component, IPowerGenerator, IBilledGenerator
 {
     /// <summary>The supply area, on the "Generator" layer; on only while the generator stands.</summary>

@@ -10,6 +10,7 @@ namespace Velmarch.Game.Buildings;
 /// The ore miner: takes one unit at a time from the deposits under it, in turn, into output slot 0 of
 /// its storage. In steady state one unit every 2 seconds: one tick to take it, one to put it in.
 /// </summary>
+[MadeInBlocks]
 public sealed class Miner : Component
 {
     /// <summary>Half size of the mining area in the miner's own frame.</summary>

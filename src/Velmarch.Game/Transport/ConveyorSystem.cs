@@ -20,6 +20,7 @@ namespace Velmarch.Game.Transport;
 /// it takes <see cref="ConveyorShape"/>'s, and its items live in its <see cref="ConveyorLane"/>; this
 /// component keeps the links and is what buildings, saves and the build tools call.
 /// </remarks>
+[MadeInBlocks]
 public sealed class ConveyorSystem : Component, ITransformObserver
 {
     public const float itemDistance = 0.65f;

@@ -15,6 +15,7 @@ namespace Velmarch.Platform.Animation;
 /// its Update is skipped and its state clock is read off the game clock, so idle machines cost
 /// nothing per frame.
 /// </summary>
+[MadeInBlocks]
 public sealed class Animator : Component
 {
     private AnimatorController? controller;

@@ -404,7 +404,7 @@ public sealed class SceneObject
 
     /// <summary>Adds a component; its Awake runs now, its Start on the next frame.</summary>
     public T AddComponent<T>()
-        where T : Component, new() => AddComponent(new T());
+        where T : Component, new() => AddComponent(Scene.Runtime.Service<ComponentBlocks>().Take<T>());
 
     public T AddComponent<T>(T component)
         where T : Component

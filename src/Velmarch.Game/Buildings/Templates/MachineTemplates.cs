@@ -36,40 +36,43 @@ internal static class MachineTemplates
         main.conveyourOutputParent = outputs;
         main.pipeInputParent = pipeInputs;
         main.pipeOutputParent = pipeOutputs;
+        var slots = SlotBlocks.Of(root.Scene.Runtime);
 
         for (var i = 0; i < layout.ItemInputs; i++)
         {
             var (position, heading) = TemplateKit.PortPose(size, Side.Back, i, layout.ItemInputs, input: true);
             var port = TemplateKit.ConveyorPort(inputs, "Input" + i, layout.InputKind, position, heading, ConveyorPos.Back);
-            storage.inputItemList.Add(new ItemBuildingStorage
-            {
-                conveyor = port,
-                hologramPos = TemplateKit.HologramAnchor(port.SceneObject, input: true),
-            });
+            var slot = slots.Item();
+            slot.conveyor = port;
+            slot.hologramPos = TemplateKit.HologramAnchor(port.SceneObject, input: true);
+            storage.inputItemList.Add(slot);
         }
         for (var i = 0; i < layout.FluidInputs; i++)
         {
             var (position, heading) = TemplateKit.PortPose(size, Side.Left, i, layout.FluidInputs, input: true);
             var port = TemplateKit.PipePort(pipeInputs, "PipeInput" + i, position, heading, input: true);
-            storage.inputFluidList.Add(new FluidBuildingStorage { hologramPos = port.FindChild("HologramPos") });
+            var slot = slots.Fluid();
+            slot.hologramPos = port.FindChild("HologramPos");
+            storage.inputFluidList.Add(slot);
         }
         for (var i = 0; i < layout.ItemOutputs; i++)
         {
             var (position, heading) = TemplateKit.PortPose(size, Side.Front, i, layout.ItemOutputs, input: false);
             var port = TemplateKit.ConveyorPort(outputs, "Output" + i, TypeOfConveyor.Output, position, heading, ConveyorPos.Front);
-            storage.outputItemList.Add(new ItemBuildingStorage
-            {
-                conveyor = port,
-                pos = EmitAnchor(port),
-                hologramPos = TemplateKit.HologramAnchor(port.SceneObject, input: false),
-            });
+            var slot = slots.Item();
+            slot.conveyor = port;
+            slot.pos = EmitAnchor(port);
+            slot.hologramPos = TemplateKit.HologramAnchor(port.SceneObject, input: false);
+            storage.outputItemList.Add(slot);
         }
         var fluidSide = layout.FluidOutputsInFront ? Side.Front : Side.Right;
         for (var i = 0; i < layout.FluidOutputs; i++)
         {
             var (position, heading) = TemplateKit.PortPose(size, fluidSide, i, layout.FluidOutputs, input: false);
             var port = TemplateKit.PipePort(pipeOutputs, "PipeOutput" + i, position, heading, input: false);
-            storage.outputFluidList.Add(new FluidBuildingStorage { hologramPos = port.FindChild("HologramPos") });
+            var slot = slots.Fluid();
+            slot.hologramPos = port.FindChild("HologramPos");
+            storage.outputFluidList.Add(slot);
         }
 
         TemplateKit.Probes(root, main, size.X, size.Z);
