@@ -11,10 +11,8 @@ internal sealed class SlotBlocks
 {
     private const int Size = 128;
 
-    private readonly ItemBuildingStorage?[] items = new ItemBuildingStorage?[Size];
-    private readonly FluidBuildingStorage?[] fluids = new FluidBuildingStorage?[Size];
-    private int nextItem = Size;
-    private int nextFluid = Size;
+    private readonly MadeAhead<ItemBuildingStorage> items = new(Size, static () => new ItemBuildingStorage());
+    private readonly MadeAhead<FluidBuildingStorage> fluids = new(Size, static () => new FluidBuildingStorage());
 
     public static SlotBlocks Of(GameRuntime runtime)
     {
@@ -22,33 +20,7 @@ internal sealed class SlotBlocks
         return runtime.Service<SlotBlocks>();
     }
 
-    public ItemBuildingStorage Item()
-    {
-        if (nextItem == Size)
-        {
-            for (var i = 0; i < Size; i++)
-            {
-                items[i] = new ItemBuildingStorage();
-            }
-            nextItem = 0;
-        }
-        var slot = items[nextItem]!;
-        items[nextItem++] = null;
-        return slot;
-    }
+    public ItemBuildingStorage Item() => items.Take();
 
-    public FluidBuildingStorage Fluid()
-    {
-        if (nextFluid == Size)
-        {
-            for (var i = 0; i < Size; i++)
-            {
-                fluids[i] = new FluidBuildingStorage();
-            }
-            nextFluid = 0;
-        }
-        var slot = fluids[nextFluid]!;
-        fluids[nextFluid++] = null;
-        return slot;
-    }
+    public FluidBuildingStorage Fluid() => fluids.Take();
 }

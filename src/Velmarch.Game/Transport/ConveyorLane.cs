@@ -511,24 +511,9 @@ internal sealed class ConveyorLane
     // Lanes made ahead, handed out in order; a few unused ones are all a block costs.
     private sealed class Block
     {
-        private const int Size = 128;
-        private readonly ConveyorLane?[] made = new ConveyorLane?[Size];
-        private int next = Size;
+        private readonly MadeAhead<ConveyorLane> lanes = new(128, static () => new ConveyorLane());
 
-        public ConveyorLane Take()
-        {
-            if (next == Size)
-            {
-                for (var i = 0; i < Size; i++)
-                {
-                    made[i] = new ConveyorLane();
-                }
-                next = 0;
-            }
-            var lane = made[next]!;
-            made[next++] = null;
-            return lane;
-        }
+        public ConveyorLane Take() => lanes.Take();
     }
 
     [InlineArray(2)]

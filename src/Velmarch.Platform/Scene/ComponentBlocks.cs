@@ -19,36 +19,14 @@ internal sealed class ComponentBlocks
         }
         if (!blocks.TryGetValue(typeof(T), out var found))
         {
-            found = new Block<T>();
+            found = new MadeAhead<T>(Size, static () => new T());
             blocks.Add(typeof(T), found);
         }
-        return ((Block<T>)found).Take();
+        return ((MadeAhead<T>)found).Take();
     }
 
     private static class Marked<T>
     {
         public static readonly bool InBlocks = typeof(T).IsDefined(typeof(MadeInBlocksAttribute), inherit: false);
-    }
-
-    private sealed class Block<T>
-        where T : Component, new()
-    {
-        private readonly T?[] made = new T?[Size];
-        private int next = Size;
-
-        public T Take()
-        {
-            if (next == Size)
-            {
-                for (var i = 0; i < Size; i++)
-                {
-                    made[i] = new T();
-                }
-                next = 0;
-            }
-            var component = made[next]!;
-            made[next++] = null;
-            return component;
-        }
     }
 }
