@@ -148,7 +148,7 @@ public sealed class Camera : Component
     {
         for (var i = 0; i < planes.Length; i++)
         {
-            if (!Inside(planes[i], boundsMin, boundsMax))
+            if (!Reaches(planes[i], boundsMin, boundsMax))
             {
                 return false;
             }
@@ -156,8 +156,8 @@ public sealed class Camera : Component
         return true;
     }
 
-    // The box reaches the positive side of the plane: test its corner furthest along the normal.
-    private static bool Inside(Vector4 plane, Vector3 min, Vector3 max)
+    /// <summary>Whether some of the box is on the inner side of a view plane: its corner furthest along the normal is.</summary>
+    public static bool Reaches(Vector4 plane, Vector3 min, Vector3 max)
     {
         var x = plane.X >= 0f ? max.X : min.X;
         var y = plane.Y >= 0f ? max.Y : min.Y;

@@ -51,7 +51,14 @@ public sealed class Mesh
         }
         BoundsMin = vertices.Length > 0 ? min : Vector3.Zero;
         BoundsMax = vertices.Length > 0 ? max : Vector3.Zero;
+        var extent = BoundsMax - BoundsMin;
+        LargestSide = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+        boundsCentre = (BoundsMin + BoundsMax) * 0.5f;
+        boundsHalf = extent * 0.5f;
     }
+
+    private readonly Vector3 boundsCentre;
+    private readonly Vector3 boundsHalf;
 
     public string Name { get; }
 
@@ -89,7 +96,23 @@ public sealed class Mesh
 
     public Vector3 BoundsMax { get; }
 
+    /// <summary>The longest side of the mesh's box: what its size on screen is judged by.</summary>
+    public float LargestSide { get; }
+
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>The world box of the mesh's box under <paramref name="world"/> (its centre moved, its extents along the world axes).</summary>
+    public void WorldBounds(in Matrix4x4 world, out Vector3 min, out Vector3 max)
+    {
+        var c = Vector3.Transform(boundsCentre, world);
+        var h = boundsHalf;
+        var e = new Vector3(
+            (MathF.Abs(world.M11) * h.X) + (MathF.Abs(world.M21) * h.Y) + (MathF.Abs(world.M31) * h.Z),
+            (MathF.Abs(world.M12) * h.X) + (MathF.Abs(world.M22) * h.Y) + (MathF.Abs(world.M32) * h.Z),
+            (MathF.Abs(world.M13) * h.X) + (MathF.Abs(world.M23) * h.Y) + (MathF.Abs(world.M33) * h.Z));
+        min = c - e;
+        max = c + e;
+    }
 
     public override string ToString() => Name;
 }

@@ -99,17 +99,10 @@ public sealed class RenderBatch
         Grow(world);
     }
 
-    // World box of the mesh's own box under the member's matrix (centre and absolute-axis extents).
     private void Grow(in Matrix4x4 m)
     {
-        var centre = (Mesh.BoundsMin + Mesh.BoundsMax) * 0.5f;
-        var half = (Mesh.BoundsMax - Mesh.BoundsMin) * 0.5f;
-        var c = Vector3.Transform(centre, m);
-        var e = new Vector3(
-            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-        BoundsMin = Vector3.Min(BoundsMin, c - e);
-        BoundsMax = Vector3.Max(BoundsMax, c + e);
+        Mesh.WorldBounds(m, out var min, out var max);
+        BoundsMin = Vector3.Min(BoundsMin, min);
+        BoundsMax = Vector3.Max(BoundsMax, max);
     }
 }

@@ -50,10 +50,7 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
             packed = new Matrix4x4[Math.Max(Math.Max(n, 16), packed.Length * 2)];
         }
         var mesh = batch.Mesh;
-        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
-        var extent = mesh.BoundsMax - mesh.BoundsMin;
-        var sizeAtOne = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * view.PixelsPerUnit;
+        var sizeAtOne = mesh.LargestSide * view.PixelsPerUnit;
         var hasFar = mesh.Far is not null;
         var matrices = batch.Matrices;
         var colors = batch.Colors;
@@ -62,13 +59,7 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
         for (var i = 0; i < n; i++)
         {
             ref readonly var m = ref matrices[i];
-            var c = Vector3.Transform(centre, m);
-            var e = new Vector3(
-                (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-                (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-                (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-            var min = c - e;
-            var max = c + e;
+            mesh.WorldBounds(m, out var min, out var max);
             if (!view.Sees(min, max))
             {
                 continue;
@@ -148,8 +139,8 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
 
         /// <summary>Whether any of the box can be in view (conservative at the edges).</summary>
         public bool Sees(Vector3 min, Vector3 max) =>
-            Reaches(Plane0, min, max) && Reaches(Plane1, min, max) && Reaches(Plane2, min, max)
-            && Reaches(Plane3, min, max) && Reaches(Plane4, min, max) && Reaches(Plane5, min, max);
+            PlatformCamera.Reaches(Plane0, min, max) && PlatformCamera.Reaches(Plane1, min, max) && PlatformCamera.Reaches(Plane2, min, max)
+            && PlatformCamera.Reaches(Plane3, min, max) && PlatformCamera.Reaches(Plane4, min, max) && PlatformCamera.Reaches(Plane5, min, max);
 
         /// <summary>Whether all of the box is in view.</summary>
         public bool Contains(Vector3 min, Vector3 max) =>
@@ -179,15 +170,6 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
             }
             var farthest = Vector3.Max(Vector3.Abs(Eye - min), Vector3.Abs(max - Eye));
             return sizeAtOne >= belowPixels * farthest.Length();
-        }
-
-        // Some of the box is on the inner side of the plane: its corner farthest along the normal is.
-        private static bool Reaches(Vector4 plane, Vector3 min, Vector3 max)
-        {
-            var x = plane.X >= 0f ? max.X : min.X;
-            var y = plane.Y >= 0f ? max.Y : min.Y;
-            var z = plane.Z >= 0f ? max.Z : min.Z;
-            return (plane.X * x) + (plane.Y * y) + (plane.Z * z) + plane.W >= 0f;
         }
 
         // All of the box is on the inner side: even its corner least along the normal is.

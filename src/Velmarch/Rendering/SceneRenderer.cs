@@ -298,8 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return mesh;
         }
-        var extent = mesh.BoundsMax - mesh.BoundsMin;
-        var size = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * pixelsPerUnit;
+        var size = mesh.LargestSide * pixelsPerUnit;
         if (!camera.Orthographic)
         {
             var eye = camera.Position;
@@ -330,8 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = batch.Mesh;
         if (mesh.Far is not null)
         {
-            var extent = mesh.BoundsMax - mesh.BoundsMin;
-            var sizeAtOne = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * view.PixelsPerUnit;
+            var sizeAtOne = mesh.LargestSide * view.PixelsPerUnit;
             if (!view.IsFar(sizeAtOne, batch.BoundsMin, batch.BoundsMax, mesh.FarPixels)
                 && !view.IsNear(sizeAtOne, batch.BoundsMin, batch.BoundsMax, mesh.FarPixels))
             {
