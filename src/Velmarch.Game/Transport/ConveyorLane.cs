@@ -151,14 +151,7 @@ internal sealed class ConveyorLane
         {
             ref var item = ref buffer[i];
             var t = item.time;
-            if (i > 0)
-            {
-                if (!(buffer[i - 1].time - t > ConveyorSystem.itemDistance))
-                {
-                    continue;
-                }
-            }
-            else if (aheadHasItems && t > ConveyorSystem.itemDistanceMax && !(aheadNewest + 1f - t > ConveyorSystem.itemDistance))
+            if (TooClose(buffer, i, t, aheadHasItems, aheadNewest))
             {
                 continue;
             }
@@ -181,7 +174,7 @@ internal sealed class ConveyorLane
                 }
             }
             var body = item.itemTransform;
-            if ((uint)body.Slot >= (uint)slots.Length || (body.Version & 1) == 0 || slots[body.Slot].Version != body.Version)
+            if (!Alive(slots, body))
             {
                 continue;
             }
@@ -192,6 +185,19 @@ internal sealed class ConveyorLane
         }
         return Stepped(moved, next);
     }
+
+    // Spacing: an item waits while it is too close behind the one ahead of it on the lane, and the head
+    // near the end while the newest item of the lane ahead has not left it room.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TooClose(Span<BzItem> buffer, int i, float t, bool aheadHasItems, float aheadNewest) =>
+        i > 0
+            ? !(buffer[i - 1].time - t > ConveyorSystem.itemDistance)
+            : aheadHasItems && t > ConveyorSystem.itemDistanceMax && !(aheadNewest + 1f - t > ConveyorSystem.itemDistance);
+
+    // An entry whose body is gone (or was never shown) neither moves nor leaves.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Alive(InstanceSlot[] slots, ItemBody body) =>
+        (uint)body.Slot < (uint)slots.Length && (body.Version & 1) != 0 && slots[body.Slot].Version == body.Version;
 
     /// <summary>
     /// The rest of <see cref="Step"/> from item <paramref name="from"/>, with what it read before the items:
@@ -205,14 +211,7 @@ internal sealed class ConveyorLane
         {
             ref var item = ref buffer[i];
             var t = item.time;
-            if (i > 0)
-            {
-                if (!(buffer[i - 1].time - t > ConveyorSystem.itemDistance))
-                {
-                    continue;
-                }
-            }
-            else if (aheadHasItems && t > ConveyorSystem.itemDistanceMax && !(aheadNewest + 1f - t > ConveyorSystem.itemDistance))
+            if (TooClose(buffer, i, t, aheadHasItems, aheadNewest))
             {
                 continue;
             }
@@ -237,7 +236,7 @@ internal sealed class ConveyorLane
             }
 
             var body = item.itemTransform;
-            if ((uint)body.Slot >= (uint)slots.Length || (body.Version & 1) == 0 || slots[body.Slot].Version != body.Version)
+            if (!Alive(slots, body))
             {
                 continue;
             }
