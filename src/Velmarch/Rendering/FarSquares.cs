@@ -124,10 +124,10 @@ internal sealed unsafe class FarSquares : IDisposable
         Rlgl.SetUniformMatrix(mvpLoc, mvp);
         var density = MathF.Max(0f, lighting.FogDensity);
         Rlgl.SetUniform(fogDensityLoc, &density, (int)ShaderUniformDataType.Float, 1);
-        SetVec3(viewPositionLoc, eye);
+        LitShader.SetVec3(viewPositionLoc, eye);
         Rlgl.SetUniform(pixelsPerUnitLoc, &pixelsPerUnit, (int)ShaderUniformDataType.Float, 1);
-        SetVec3(faceLightLoc, FaceLight(lighting, -forward));
-        SetVec3(fogColorLoc, new Vector3(fogColor.R, fogColor.G, fogColor.B));
+        LitShader.SetVec3(faceLightLoc, FaceLight(lighting, -forward));
+        LitShader.SetVec3(fogColorLoc, LitShader.ToVector(fogColor));
         Rlgl.EnableVertexArray(vao);
         GlDriver.DrawPoints(Count);
         Rlgl.DisableVertexArray();
@@ -138,11 +138,8 @@ internal sealed unsafe class FarSquares : IDisposable
     public static Vector3 FaceLight(RenderSettings lighting, Vector3 normal)
     {
         ArgumentNullException.ThrowIfNull(lighting);
-        var direction = lighting.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
-        var diffuse = MathF.Max(Vector3.Dot(Vector3.Normalize(normal), -direction), 0f);
-        var light = lighting.LightColor;
-        var ambient = lighting.AmbientColor;
-        return new Vector3(ambient.R, ambient.G, ambient.B) + (new Vector3(light.R, light.G, light.B) * diffuse);
+        var diffuse = MathF.Max(Vector3.Dot(Vector3.Normalize(normal), -LitShader.LightDirection(lighting)), 0f);
+        return LitShader.ToVector(lighting.AmbientColor) + (LitShader.ToVector(lighting.LightColor) * diffuse);
     }
 
     public void Dispose()
@@ -185,9 +182,6 @@ internal sealed unsafe class FarSquares : IDisposable
         Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
         Rlgl.EnableVertexAttribute((uint)location);
     }
-
-    private static void SetVec3(int location, Vector3 value) =>
-        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     private void Release()
     {

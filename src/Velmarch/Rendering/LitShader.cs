@@ -126,8 +126,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Uploads a scene's lighting and the viewer's position; the shader must be enabled.</summary>
     public void SetFrameUniforms(RenderSettings lighting, PlatformColor fogColor, Vector3 viewPosition)
     {
-        var direction = lighting.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
-        SetVec3(lightDirectionLoc, direction);
+        SetVec3(lightDirectionLoc, LightDirection(lighting));
         SetVec3(lightColorLoc, ToVector(lighting.LightColor));
         SetVec3(ambientColorLoc, ToVector(lighting.AmbientColor));
         SetVec3(fogColorLoc, ToVector(fogColor));
@@ -147,8 +146,12 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.UnloadMaterial(Material);
     }
 
-    private static Vector3 ToVector(PlatformColor c) => new(c.R, c.G, c.B);
+    /// <summary>The direction the light shines in, unit length; straight down when the scene gives none.</summary>
+    internal static Vector3 LightDirection(RenderSettings lighting) =>
+        lighting.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
 
-    private static void SetVec3(int location, Vector3 value) =>
+    internal static Vector3 ToVector(PlatformColor c) => new(c.R, c.G, c.B);
+
+    internal static void SetVec3(int location, Vector3 value) =>
         Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 }
