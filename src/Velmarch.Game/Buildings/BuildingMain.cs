@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.State;
 using Velmarch.Game.Transport;
 using Velmarch.Platform.Animation;
 using Velmarch.Platform.Audio;
+using Velmarch.Platform.Memory;
 using Velmarch.Platform.Particles;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Rendering;
@@ -103,6 +105,14 @@ public sealed class BuildingMain : Component
     public event Action? onLoadStage1Events;
     public event Action? onLoadStage2Events;
     public event Action<Color>? onChangeColorEvents;
+
+    /// <summary>Hints the fetch of what a machine's tick asks first: whether it is gone, runs and has power.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void FetchRunState()
+    {
+        CachePrefetch.Lines(this, 1);
+        CachePrefetch.Line(ref isBuildingRunning);
+    }
 
     /// <summary>The catalogue entry of this object, or none while its ids are not set.</summary>
     public Building? CatalogueBuilding

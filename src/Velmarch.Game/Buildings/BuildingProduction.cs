@@ -1,5 +1,6 @@
 using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
+using Velmarch.Platform.Memory;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Buildings;
@@ -10,7 +11,7 @@ namespace Velmarch.Game.Buildings;
 /// outputs into the storage. A recipe of time t yields a batch every ceil(t) + 1 seconds.
 /// </summary>
 [MadeInBlocks]
-public sealed class BuildingProduction : Component, IBuildingProduction
+public sealed class BuildingProduction : Component, IBuildingProduction, ITickAhead
 {
     private const int EntriesPerList = 4;
 
@@ -42,6 +43,12 @@ public sealed class BuildingProduction : Component, IBuildingProduction
         buildingMain ??= GetComponent<BuildingMain>();
         buildingStorage ??= GetComponent<BuildingStorage>();
         tick ??= this.BindTick(TickChannels.Current.Production, TimeTickSystem_OnTick_Production);
+    }
+
+    void ITickAhead.Ahead()
+    {
+        buildingMain?.FetchRunState();
+        CachePrefetch.Lines(buildingStorage, 2);
     }
 
     /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>

@@ -2,6 +2,7 @@ using Velmarch.Game.Core.Catalogue;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.Transport;
 using Velmarch.Platform.Diagnostics;
+using Velmarch.Platform.Memory;
 using Velmarch.Platform.Rendering;
 using Velmarch.Platform.Scene;
 
@@ -14,7 +15,7 @@ namespace Velmarch.Game.Buildings;
 /// hologram of its good above the port.
 /// </summary>
 [MadeInBlocks]
-public sealed partial class BuildingStorage : Component, IFluidTank
+public sealed partial class BuildingStorage : Component, IFluidTank, ITickAhead
 {
     public const float inputTakeItem = 0.48f;
     public const float outputCheckItem = 0.65f;
@@ -63,6 +64,15 @@ public sealed partial class BuildingStorage : Component, IFluidTank
 
     // The per-kind transfer rules (ports to slots and back) live with the machines that use them.
     partial void TransferStep();
+
+    void ITickAhead.Ahead()
+    {
+        buildingMain?.FetchRunState();
+        CachePrefetch.Lines(inputItemList, 1);
+        CachePrefetch.Lines(outputItemList, 1);
+        CachePrefetch.Lines(inputFluidList, 1);
+        CachePrefetch.Lines(outputFluidList, 1);
+    }
 
     /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
     public void OnDeleteUnregisterOnTick() => tick?.Unbind();

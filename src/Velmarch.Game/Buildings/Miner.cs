@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.World;
+using Velmarch.Platform.Memory;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
 
@@ -11,7 +12,7 @@ namespace Velmarch.Game.Buildings;
 /// its storage. In steady state one unit every 2 seconds: one tick to take it, one to put it in.
 /// </summary>
 [MadeInBlocks]
-public sealed class Miner : Component
+public sealed class Miner : Component, ITickAhead
 {
     /// <summary>Half size of the mining area in the miner's own frame.</summary>
     public static readonly Vector3 MiningHalfExtents = new(1.2f, 1f, 2.2f);
@@ -44,6 +45,8 @@ public sealed class Miner : Component
         oreMask = Layers.Mask("Ore");
         tick ??= this.BindTick(TickChannels.Current.Miner, TimtTickSystem_OnTick_Miner);
     }
+
+    void ITickAhead.Ahead() => buildingMain?.FetchRunState();
 
     /// <summary>Off the tick at once, ahead of the destroy that would take it off anyway.</summary>
     public void OnDeleteUnregisterOnTick() => tick?.Unbind();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Velmarch.Game.Core.Ticks;
+using Velmarch.Platform.Memory;
 using Velmarch.Platform.Scene;
 
 namespace Velmarch.Game.Transport;
@@ -173,6 +174,19 @@ internal sealed class ConveyorStepper
             {
                 word &= ~(bits & (0UL - bits));
                 visiting++;
+                // Hints for the lanes two and three turns ahead: the farther one itself, the nearer one's
+                // lane ahead, which it will read (its own fields have been fetched by now).
+                var second = bits & (bits - 1);
+                second &= second - 1;
+                if (second != 0)
+                {
+                    CachePrefetch.Lines(stepped[(w << 6) + BitOperations.TrailingZeroCount(second)]!.front, 2);
+                    var third = second & (second - 1);
+                    if (third != 0)
+                    {
+                        CachePrefetch.Lines(stepped[(w << 6) + BitOperations.TrailingZeroCount(third)], 3);
+                    }
+                }
                 // A change the lane makes to itself marks it too; the answer says the same then.
                 if (stepped[(w << 6) + BitOperations.TrailingZeroCount(bits)]!.Step(seconds))
                 {
