@@ -4,9 +4,6 @@ internal static class Program
 {
     public static int Main(string[] arguments)
     {
-        // As the game does at start-up (VELMARCH_LARGE_PAGES=off leaves it out, for a comparison).
-        Velmarch.Platform.Memory.HeapPages.Advise();
-        Console.WriteLine("Heap pages: " + Velmarch.Platform.Memory.HeapPages.Outcome + ".");
         var args = BenchOptions.Parse(arguments, out var problem);
         if (args is null)
         {

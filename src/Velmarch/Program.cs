@@ -8,7 +8,6 @@ using Velmarch.Game.Persistence.Reports;
 using Velmarch.Headless;
 using Velmarch.Mail;
 using Velmarch.Platform.Diagnostics;
-using Velmarch.Platform.Memory;
 
 namespace Velmarch;
 
@@ -35,9 +34,6 @@ internal static class Program
             Console.WriteLine($"{ApplicationInfo.Title} {ApplicationInfo.Version}");
             return 0;
         }
-        // Before the world is made, so its objects land on large pages from the start.
-        HeapPages.Advise();
-        Log.Detail("Heap pages: " + HeapPages.Outcome);
         CatalogueAsset content;
         try
         {
