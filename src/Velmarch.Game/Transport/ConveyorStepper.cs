@@ -18,6 +18,9 @@ namespace Velmarch.Game.Transport;
 /// </summary>
 internal sealed class ConveyorStepper
 {
+    // Due lanes in a word of 64 up to which the walk hints the fetch of the lanes ahead.
+    private const int DenseWord = 32;
+
     private readonly EventHandler<OnTimeEventArgs> handler;
     private readonly List<(ConveyorLane Lane, TickChannel<OnTimeEventArgs>? Channel)> pending = new();
     private ConveyorLane?[] lanes = new ConveyorLane?[64];
@@ -170,6 +173,9 @@ internal sealed class ConveyorStepper
             ref var word = ref marks[w];
             // The lowest bit held is the lane being stepped; those above it are still to come.
             var bits = word;
+            // Where most lanes of a word are due they are read in order, which the processor fetches
+            // ahead by itself; the hints below pay only where due lanes lie scattered among resting ones.
+            var hint = BitOperations.PopCount(bits) <= DenseWord;
             while (bits != 0)
             {
                 word &= ~(bits & (0UL - bits));
@@ -178,7 +184,7 @@ internal sealed class ConveyorStepper
                 // lane ahead, which it will read (its own fields have been fetched by now).
                 var second = bits & (bits - 1);
                 second &= second - 1;
-                if (second != 0)
+                if (hint && second != 0)
                 {
                     CachePrefetch.Lines(stepped[(w << 6) + BitOperations.TrailingZeroCount(second)]!.front, 2);
                     var third = second & (second - 1);
