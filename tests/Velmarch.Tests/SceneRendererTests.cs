@@ -138,7 +138,6 @@ public sealed class SceneRendererTests
         }
     }
 
-    // A camera at z = -5 looking along +Z, with full white ambient and no sun, so colours come out as given.
     [SkippableFact]
     public void A_big_batch_draws_only_its_members_in_view_each_with_the_form_its_distance_needs() => TestWindow.Run(A_big_batch_draws_only_its_members_in_view_each_with_the_form_its_distance_needs_drawn);
 
@@ -183,6 +182,7 @@ public sealed class SceneRendererTests
         }
     }
 
+    // A camera at z = -5 looking along +Z, with full white ambient and no sun, so colours come out as given.
     private static PlatformCamera FlatLitCamera(GameRuntime runtime)
     {
         var lighting = runtime.Scenes.ActiveScene.Lighting;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmarch.Game.Core.Ticks;
 using Velmarch.Game.World;
-using Velmarch.Platform.Memory;
 using Velmarch.Platform.Physics;
 using Velmarch.Platform.Scene;
 

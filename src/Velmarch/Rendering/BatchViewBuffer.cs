@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Velmarch.Platform.Rendering;
 using PlatformCamera = Velmarch.Platform.Rendering.Camera;
 using RenderBatch = Velmarch.Platform.Rendering.RenderBatch;
@@ -14,14 +13,13 @@ namespace Velmarch.Rendering;
 /// so sorting it member by member saves most of its triangles. The sorting is kept until the batch or
 /// the view changes, so a still camera pays for it once.
 /// </summary>
-internal sealed unsafe class BatchViewBuffer : IDisposable
+internal sealed class BatchViewBuffer : IDisposable
 {
-    private Matrix4x4[] packed = [];
-    private int gpuCapacity;
+    private readonly InstanceVbo gpu = new();
     private int version = int.MinValue;
     private View sortedFor;
 
-    public uint Vbo { get; private set; }
+    public uint Vbo => gpu.Id;
 
     /// <summary>Members drawn with the full mesh, at the start of the buffer.</summary>
     public int NearCount { get; private set; }
@@ -45,10 +43,7 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
             return;
         }
         var n = batch.Count;
-        if (packed.Length < n)
-        {
-            packed = new Matrix4x4[Math.Max(Math.Max(n, 16), packed.Length * 2)];
-        }
+        var packed = gpu.Reserve(n);
         var mesh = batch.Mesh;
         var sizeAtOne = mesh.LargestSide * view.PixelsPerUnit;
         var hasFar = mesh.Far is not null;
@@ -74,7 +69,7 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
                 packed[near++] = InstancePacking.Pack(m, colors[i]);
             }
         }
-        Upload(near, n - far, far);
+        gpu.Send(near, n - far, far);
         NearCount = near;
         FarStart = n - far;
         FarCount = far;
@@ -83,39 +78,7 @@ internal sealed unsafe class BatchViewBuffer : IDisposable
         LastRepacked = near + far;
     }
 
-    public void Dispose()
-    {
-        if (Vbo != 0)
-        {
-            Rlgl.UnloadVertexBuffer(Vbo);
-            Vbo = 0;
-        }
-    }
-
-    private void Upload(int nearCount, int farStart, int farCount)
-    {
-        fixed (Matrix4x4* data = packed)
-        {
-            if (Vbo == 0 || packed.Length > gpuCapacity)
-            {
-                if (Vbo != 0)
-                {
-                    Rlgl.UnloadVertexBuffer(Vbo);
-                }
-                gpuCapacity = packed.Length;
-                Vbo = Rlgl.LoadVertexBuffer(data, gpuCapacity * InstancePacking.Stride, true);
-                return;
-            }
-            if (nearCount > 0)
-            {
-                Rlgl.UpdateVertexBuffer(Vbo, data, nearCount * InstancePacking.Stride, 0);
-            }
-            if (farCount > 0)
-            {
-                Rlgl.UpdateVertexBuffer(Vbo, data + farStart, farCount * InstancePacking.Stride, farStart * InstancePacking.Stride);
-            }
-        }
-    }
+    public void Dispose() => gpu.Dispose();
 
     /// <summary>What a camera sees of the world in one frame: its view volume and how big things come out on its picture.</summary>
     public readonly record struct View(

@@ -158,11 +158,7 @@ internal sealed unsafe class FarSquares : IDisposable
         if (!shaderTried)
         {
             shaderTried = true;
-            shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            {
-                throw new GraphicsUnavailableException("the shader for far items did not compile (OpenGL 3.3 is needed); see the log above.");
-            }
+            shader = LitShader.Compile(VertexSource, FragmentSource, "the shader for far items");
             mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
             fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
             viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");

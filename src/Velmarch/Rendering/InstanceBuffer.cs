@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Velmarch.Platform.Rendering;
 using RenderBatch = Velmarch.Platform.Rendering.RenderBatch;
 
@@ -9,16 +8,14 @@ namespace Velmarch.Rendering;
 /// One batch's instance data on the GPU. The packed copy is rebuilt and uploaded only when the batch's
 /// version moves on, so a still batch costs one attribute setup and one draw call per frame.
 /// </summary>
-internal sealed unsafe class InstanceBuffer : IDisposable
+internal sealed class InstanceBuffer : IDisposable
 {
-    private Matrix4x4[] packed = [];
+    private readonly InstanceVbo gpu = new();
     private int version = int.MinValue;
-    private int gpuCapacity;
 
-    public uint Vbo { get; private set; }
+    public uint Vbo => gpu.Id;
 
     public int Count { get; private set; }
-
 
     /// <summary>Instances re-packed by the last <see cref="Sync"/> (0 when nothing changed).</summary>
     public int LastRepacked { get; private set; }
@@ -31,7 +28,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             return;
         }
         var n = batch.Count;
-        EnsureCapacity(n);
+        var packed = gpu.Reserve(n);
         InstancePacking.PackAll(batch.Matrices.AsSpan(0, n), batch.Colors.AsSpan(0, n), packed);
         Upload(n);
         version = batch.Version;
@@ -42,47 +39,18 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// Room for <paramref name="count"/> packed instances, for callers that fill <see cref="Packed"/>
     /// themselves and then call <see cref="Upload"/> (particles, which change every frame).
     /// </summary>
-    public Matrix4x4[] EnsureCapacity(int count)
-    {
-        if (packed.Length < count || packed.Length == 0)
-        {
-            packed = new Matrix4x4[Math.Max(Math.Max(count, 16), packed.Length * 2)];
-        }
-        return packed;
-    }
+    public Matrix4x4[] EnsureCapacity(int count) => gpu.Reserve(count);
 
-    public Matrix4x4[] Packed => packed;
+    public Matrix4x4[] Packed => gpu.Packed;
 
     /// <summary>Sends the first <paramref name="count"/> packed instances to the GPU.</summary>
     public void Upload(int count)
     {
-        fixed (Matrix4x4* data = packed)
-        {
-            if (Vbo == 0 || packed.Length > gpuCapacity)
-            {
-                if (Vbo != 0)
-                {
-                    Rlgl.UnloadVertexBuffer(Vbo);
-                }
-                gpuCapacity = packed.Length;
-                Vbo = Rlgl.LoadVertexBuffer(data, gpuCapacity * InstancePacking.Stride, true);
-            }
-            else if (count > 0)
-            {
-                Rlgl.UpdateVertexBuffer(Vbo, data, count * InstancePacking.Stride, 0);
-            }
-        }
+        gpu.Send(count);
         Count = count;
         // Anything uploaded this way is not a batch's data any more.
         version = int.MinValue;
     }
 
-    public void Dispose()
-    {
-        if (Vbo != 0)
-        {
-            Rlgl.UnloadVertexBuffer(Vbo);
-            Vbo = 0;
-        }
-    }
+    public void Dispose() => gpu.Dispose();
 }

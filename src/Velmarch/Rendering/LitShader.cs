@@ -91,11 +91,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new GraphicsUnavailableException("the scene shader did not compile (OpenGL 3.3 is needed); see the log above.");
-        }
+        Shader = Compile(VertexSource, FragmentSource, "the scene shader");
         InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
         MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -112,6 +108,17 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>A shader made from its sources; one that fails to compile stops the drawing with a clear message.</summary>
+    internal static Shader Compile(string vertexSource, string fragmentSource, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new GraphicsUnavailableException($"{what} did not compile (OpenGL 3.3 is needed); see the log above.");
+        }
+        return shader;
+    }
 
     /// <summary>A material around the shader, for raylib's own mesh calls (the benchmark's bare loop).</summary>
     public Material Material { get; }
